@@ -1,0 +1,78 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>Command-line options of the game. Unknown or malformed options are an <see cref="AppOptionsException"/>.</summary>
+public sealed record AppOptions
+{
+    public const string Usage =
+        "usage: CityDrift [--headless] [--smoke FRAMES --screenshot PATH] [--scene NAME] [--data-dir DIR] " +
+        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N] [--car NAME] [--course N] [--multithread]";
+
+    public bool Headless { get; init; }
+    public int? SmokeFrames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? Scene { get; init; }
+    public string? DataDir { get; init; }
+    public Edition Edition { get; init; } = Edition.Desktop;
+    public int Seed { get; init; } = 1;
+    public string? Bench { get; init; }
+    public string? Scenario { get; init; }
+    public int Cars { get; init; } = 1;
+    public string? Car { get; init; }
+    public int Course { get; init; }
+    public bool MultiThread { get; init; }
+
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new AppOptionsException($"option {a} needs a value");
+                return args[++i];
+            }
+            int Int(int min)
+            {
+                string v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
+                    throw new AppOptionsException($"option {a} needs a whole number of at least {min}, not '{v}'");
+                return n;
+            }
+            o = a switch
+            {
+                "--headless" => o with { Headless = true },
+                "--multithread" => o with { MultiThread = true },
+                "--smoke" => o with { SmokeFrames = Int(1) },
+                "--screenshot" => o with { ScreenshotPath = Value() },
+                "--scene" => o with { Scene = Value() },
+                "--data-dir" => o with { DataDir = Value() },
+                "--edition" => o with { Edition = ParseEdition(Value()) },
+                "--seed" => o with { Seed = Int(int.MinValue) },
+                "--bench" => o with { Bench = Value() },
+                "--scenario" => o with { Scenario = Value() },
+                "--cars" => o with { Cars = Int(1) },
+                "--car" => o with { Car = Value() },
+                "--course" => o with { Course = Int(0) },
+                _ => throw new AppOptionsException($"unknown option '{a}'"),
+            };
+        }
+        if (o.ScreenshotPath is not null && o.SmokeFrames is null)
+            throw new AppOptionsException("--screenshot needs --smoke FRAMES");
+        return o;
+    }
+
+    static Edition ParseEdition(string v) => v switch
+    {
+        "desktop" => Edition.Desktop,
+        "phone" => Edition.Phone,
+        _ => throw new AppOptionsException($"--edition must be desktop or phone, not '{v}'"),
+    };
+}
+
+public enum Edition { Desktop, Phone }
+
+public sealed class AppOptionsException(string message) : Exception(message);
