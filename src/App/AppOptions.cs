@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Core;
 
 namespace App;
 
@@ -72,7 +73,5 @@ public sealed record AppOptions
         _ => throw new AppOptionsException($"--edition must be desktop or phone, not '{v}'"),
     };
 }
-
-public enum Edition { Desktop, Phone }
 
 public sealed class AppOptionsException(string message) : Exception(message);

@@ -9,6 +9,7 @@ public sealed record EngineOptions
     /// <summary>Rethrow exceptions from callbacks instead of logging them (tests use this to fail loudly).</summary>
     public bool RethrowExceptions { get; init; }
     public DebugLog? Log { get; init; }
+    public Application? Application { get; init; }
 }
 
 /// <summary>
@@ -28,6 +29,7 @@ public sealed class Engine : IDisposable
         options ??= new EngineOptions();
         rethrow = options.RethrowExceptions;
         Log = options.Log ?? new DebugLog();
+        Application = options.Application ?? new Application();
         Random = new GameRandom(options.Seed);
         Objects = new ObjectRegistry();
         Lifecycle = new Lifecycle(this);
@@ -38,6 +40,7 @@ public sealed class Engine : IDisposable
     }
 
     public GameTime Time { get; } = new();
+    public Application Application { get; }
     public GameRandom Random { get; }
     public DebugLog Log { get; }
     public SceneManager SceneManager { get; }
