@@ -58,6 +58,8 @@ public abstract partial class Behaviour : Component
     protected GameTime Time => Engine.Time;
     /// <summary>The plain debug log.</summary>
     protected DebugLog Debug => Engine.Log;
+    /// <summary>Keyboard, mouse, touch and tilt.</summary>
+    protected Platform.Input.InputState Input => Engine.Input;
     /// <summary>The seedable random source.</summary>
     protected GameRandom Random => Engine.Random;
 

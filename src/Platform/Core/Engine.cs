@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Input;
 
 namespace Platform.Core;
 
@@ -41,6 +42,8 @@ public sealed class Engine : IDisposable
 
     public GameTime Time { get; } = new();
     public Application Application { get; }
+    /// <summary>Keyboard, mouse, touch and tilt for this frame; a scripted source until the host sets the window's.</summary>
+    public InputState Input { get; } = new(new ScriptedInput());
     public GameRandom Random { get; }
     public DebugLog Log { get; }
     public SceneManager SceneManager { get; }
@@ -84,8 +87,12 @@ public sealed class Engine : IDisposable
         Coroutines.ResumeAfterFixedStep();
     }
 
-    /// <summary>Begins a frame of <paramref name="unscaledDelta"/> seconds: advances the clock. Call before fixed steps.</summary>
-    public void BeginFrame(float unscaledDelta) => Time.BeginFrame(unscaledDelta);
+    /// <summary>Begins a frame of <paramref name="unscaledDelta"/> seconds: advances the clock and reads input. Call before fixed steps.</summary>
+    public void BeginFrame(float unscaledDelta)
+    {
+        Time.BeginFrame(unscaledDelta);
+        Input.BeginFrame();
+    }
 
     /// <summary>Frame update: Start, Update, routines, LateUpdate, then frame systems.</summary>
     public void RunFrameUpdate()

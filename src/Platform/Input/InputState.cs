@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Platform.Input;
+
+/// <summary>
+/// What game code reads: keys and buttons held, pressed this frame and released this frame, the mouse, the scroll
+/// wheel, typed text and tilt. Updated once at the start of each frame from its source; fixed steps in that frame
+/// see the same state. Screen positions have their origin at the bottom-left, y up.
+/// </summary>
+public sealed class InputState
+{
+    InputFrame current = new();
+    InputFrame previous = new();
+    Vector2 mouseDelta;
+
+    public InputState(IInputSource source) => Source = source;
+
+    public IInputSource Source { get; set; }
+
+    /// <summary>Reads the source; the host calls this at the start of each frame.</summary>
+    public void BeginFrame()
+    {
+        (previous, current) = (current, previous);
+        Source.Poll(current);
+        mouseDelta = current.MousePosition - previous.MousePosition;
+        FrameStarted?.Invoke(this);
+    }
+
+    /// <summary>Raised after each poll (touch emulation and UI event routing hang off it).</summary>
+    public event Action<InputState>? FrameStarted;
+
+    public bool GetKey(KeyCode key) => current.Keys[(int)key];
+    public bool GetKeyDown(KeyCode key) => current.Keys[(int)key] && !previous.Keys[(int)key];
+    public bool GetKeyUp(KeyCode key) => !current.Keys[(int)key] && previous.Keys[(int)key];
+    public bool anyKey => Array.IndexOf(current.Keys, true) >= 0 || Array.IndexOf(current.Buttons, true) >= 0;
+
+    public bool GetMouseButton(int button) => current.Buttons[button];
+    public bool GetMouseButtonDown(int button) => current.Buttons[button] && !previous.Buttons[button];
+    public bool GetMouseButtonUp(int button) => !current.Buttons[button] && previous.Buttons[button];
+
+    /// <summary>Mouse position in window pixels, bottom-left origin (z is 0).</summary>
+    public Vector3 mousePosition => new(current.MousePosition, 0f);
+    /// <summary>Mouse movement since last frame, pixels.</summary>
+    public Vector2 MouseDelta => mouseDelta;
+    public Vector2 mouseScrollDelta => current.Scroll;
+    public Vector3 acceleration => current.Acceleration;
+    public string inputString => current.Text;
+    public int ScreenWidth => current.ScreenWidth;
+    public int ScreenHeight => current.ScreenHeight;
+
+    /// <summary>
+    /// Named axes: "Mouse X" / "Mouse Y" (mouse movement this frame, pixels × 0.1), "Mouse ScrollWheel"
+    /// (notches × 0.1), "Horizontal" / "Vertical" (arrows with A/D and W/S: −1, 0 or 1).
+    /// </summary>
+    public float GetAxis(string axis) => axis switch
+    {
+        "Mouse X" => mouseDelta.X * 0.1f,
+        "Mouse Y" => mouseDelta.Y * 0.1f,
+        "Mouse ScrollWheel" => current.Scroll.Y * 0.1f,
+        "Horizontal" => Digital(KeyCode.RightArrow, KeyCode.D) - Digital(KeyCode.LeftArrow, KeyCode.A),
+        "Vertical" => Digital(KeyCode.UpArrow, KeyCode.W) - Digital(KeyCode.DownArrow, KeyCode.S),
+        _ => throw new ArgumentException($"Unknown input axis '{axis}'", nameof(axis)),
+    };
+
+    float Digital(KeyCode a, KeyCode b) => GetKey(a) || GetKey(b) ? 1f : 0f;
+}

@@ -1,0 +1,64 @@
+using Platform.Math;
+
+namespace Platform.Rendering;
+
+/// <summary>A picture held on the CPU as RGBA8 rows from the top; the renderer uploads it when <see cref="Version"/> changes.</summary>
+public class Texture2D
+{
+    public Texture2D(int width, int height, string name = "")
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        this.width = width;
+        this.height = height;
+        this.name = name;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public int width { get; }
+    public int height { get; }
+    public string name { get; set; }
+    /// <summary>Sample with linear filtering (true) or nearest (false).</summary>
+    public bool Smooth { get; set; } = true;
+    /// <summary>RGBA8, row 0 at the top.</summary>
+    public byte[] Pixels { get; }
+    public int Version { get; private set; }
+    internal object? GpuHandle { get; set; }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
+        int i = (y * width + x) * 4;
+        Pixels[i] = ToByte(c.r); Pixels[i + 1] = ToByte(c.g); Pixels[i + 2] = ToByte(c.b); Pixels[i + 3] = ToByte(c.a);
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        x = System.Math.Clamp(x, 0, width - 1);
+        y = System.Math.Clamp(y, 0, height - 1);
+        int i = (y * width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public void Fill(Color c)
+    {
+        byte r = ToByte(c.r), g = ToByte(c.g), b = ToByte(c.b), a = ToByte(c.a);
+        for (int i = 0; i < Pixels.Length; i += 4) { Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = a; }
+    }
+
+    /// <summary>Call after changing <see cref="Pixels"/> so the next draw uses them.</summary>
+    public void Apply() => Version++;
+
+    static byte ToByte(float v) => (byte)System.Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
+
+/// <summary>A texture a camera draws into (the car livery, the map picture). Its pixels live on the GPU.</summary>
+public sealed class RenderTexture(int width, int height, string name = "")
+{
+    public int width { get; } = width;
+    public int height { get; } = height;
+    public string name { get; set; } = name;
+    internal object? GpuHandle { get; set; }
+    /// <summary>Bytes the GPU holds for it (RGBA8 colour plus a 24-bit depth buffer, rounded to 32 bits).</summary>
+    public long MemoryBytes => (long)width * height * 8;
+}
