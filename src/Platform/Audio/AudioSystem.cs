@@ -1,0 +1,67 @@
+using System.Numerics;
+using Platform.Core;
+
+namespace Platform.Audio;
+
+/// <summary>
+/// Advances every playing source once per frame and hands it to the backend with its distance-attenuated volume.
+/// Installed once per engine.
+/// </summary>
+public sealed class AudioSystem : IFrameSystem, IDisposable
+{
+    readonly Engine engine;
+    readonly List<AudioSource> sources = new();
+
+    AudioSystem(Engine engine, IAudioBackend backend)
+    {
+        this.engine = engine;
+        Backend = backend;
+    }
+
+    public int Order => 100;
+    public IAudioBackend Backend { get; }
+    public int SourceCount => sources.Count;
+
+    public static AudioSystem Install(Engine engine, IAudioBackend? backend = null)
+    {
+        var system = new AudioSystem(engine, backend ?? new SilentAudioBackend());
+        engine.Services.Set(system);
+        engine.AddSystem(system);
+        return system;
+    }
+
+    public static AudioSystem? Of(Engine engine) => engine.Services.Find<AudioSystem>();
+
+    internal void Add(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
+
+    internal void Remove(AudioSource s)
+    {
+        if (sources.Remove(s))
+        {
+            Backend.Sync(s, 0f);
+            Backend.Forget(s);
+        }
+    }
+
+    public void FrameUpdate()
+    {
+        float dt = engine.Time.deltaTime;
+        var listener = engine.FindObjectOfType<AudioListener>();
+        Vector3 ear = listener?.transform.position ?? Vector3.Zero;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            s.Advance(dt);
+            float v = s.mute ? 0f : s.volume;
+            if (s.spatialBlend > 0f && listener is not null)
+            {
+                float d = Vector3.Distance(ear, s.transform.position);
+                float falloff = d <= s.minDistance ? 1f : d >= s.maxDistance ? 0f : s.minDistance / d;
+                v *= 1f - s.spatialBlend + s.spatialBlend * falloff;
+            }
+            Backend.Sync(s, v);
+        }
+    }
+
+    public void Dispose() => Backend.Dispose();
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Platform.Input;
+
+/// <summary>The window's keyboard and mouse through Raylib. Mouse y is turned so the origin is the bottom-left.</summary>
+public sealed class RaylibInput : IInputSource
+{
+    static readonly (KeyCode key, KeyboardKey raylib)[] keyMap = BuildKeyMap();
+    readonly StringBuilder typed = new();
+
+    /// <summary>Tilt emulation for the phone edition: I/K/J/L lean the device.</summary>
+    public bool EmulateTiltWithKeys { get; set; }
+
+    public void Poll(InputFrame frame)
+    {
+        foreach (var (key, raylib) in keyMap) frame.Keys[(int)key] = Raylib.IsKeyDown(raylib);
+        frame.Buttons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        frame.Buttons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        frame.Buttons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        int h = Raylib.GetScreenHeight();
+        Vector2 m = Raylib.GetMousePosition();
+        frame.MousePosition = new Vector2(m.X, h - m.Y);
+        frame.Scroll = Raylib.GetMouseWheelMoveV();
+        frame.ScreenWidth = Raylib.GetScreenWidth();
+        frame.ScreenHeight = h;
+        typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
+        frame.Text = typed.ToString();
+        if (EmulateTiltWithKeys)
+        {
+            float x = (Raylib.IsKeyDown(KeyboardKey.L) ? 0.5f : 0f) - (Raylib.IsKeyDown(KeyboardKey.J) ? 0.5f : 0f);
+            float y = (Raylib.IsKeyDown(KeyboardKey.I) ? 0.5f : 0f) - (Raylib.IsKeyDown(KeyboardKey.K) ? 0.5f : 0f);
+            frame.Acceleration = new Vector3(x, y, -1f);
+        }
+    }
+
+    static (KeyCode, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        list.AddRange([
+            (KeyCode.Space, KeyboardKey.Space), (KeyCode.Return, KeyboardKey.Enter), (KeyCode.Escape, KeyboardKey.Escape),
+            (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Delete, KeyboardKey.Delete),
+            (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
+            (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+            (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
+            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
+            (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
+            (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
+            (KeyCode.PageUp, KeyboardKey.PageUp), (KeyCode.PageDown, KeyboardKey.PageDown),
+            (KeyCode.Minus, KeyboardKey.Minus), (KeyCode.Equals, KeyboardKey.Equal),
+            (KeyCode.Comma, KeyboardKey.Comma), (KeyCode.Period, KeyboardKey.Period),
+        ]);
+        return list.ToArray();
+    }
+}
