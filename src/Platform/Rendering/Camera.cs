@@ -32,6 +32,9 @@ public sealed class Camera : Behaviour
     public int pixelHeight { get; set; } = 720;
     public float aspect => pixelHeight > 0 ? pixelWidth / (float)pixelHeight : 1f;
 
+    protected internal override void OnEnable() => RenderRegistry.For(Engine).Cameras.Add(this);
+    protected internal override void OnDisable() => RenderRegistry.For(Engine).Cameras.Remove(this);
+
     /// <summary>The enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? MainOf(Engine engine) => engine.FindWithTag("MainCamera")?.GetComponent<Camera>();
 

@@ -64,4 +64,6 @@ public sealed class MeshRenderer : Behaviour
     }
 
     protected internal override void Awake() => DetachCopies();
+    protected internal override void OnEnable() => RenderRegistry.For(Engine).Renderers.Add(this);
+    protected internal override void OnDisable() => RenderRegistry.For(Engine).Renderers.Remove(this);
 }

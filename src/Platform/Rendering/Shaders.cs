@@ -1,0 +1,88 @@
+namespace Platform.Rendering;
+
+/// <summary>Our GLSL programs. Positions arrive already mirrored into the GL frame by the model matrix.</summary>
+internal static class Shaders
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main() {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // One program for lit surfaces and car paint: paint adds a two-tone shift by viewing angle and a livery layer.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform float unlit;
+        uniform float paint;
+        uniform vec4 chameleon;
+        uniform float useLivery;
+        uniform sampler2D texture1;
+        uniform float occlusion;
+        uniform vec4 emission;
+        uniform float dissolve;
+        out vec4 finalColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+        void main() {
+            vec4 tex = texture(texture0, fragTexCoord);
+            vec4 base = tex * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPosition);
+            if (!gl_FrontFacing) n = -n;
+            if (paint > 0.5) {
+                float facing = clamp(dot(n, v), 0.0, 1.0);
+                base.rgb = mix(base.rgb, chameleon.rgb, chameleon.a * pow(1.0 - facing, 1.6));
+                if (useLivery > 0.5) {
+                    vec4 liv = texture(texture1, fragTexCoord);
+                    base.rgb = mix(base.rgb, liv.rgb, liv.a);
+                }
+                if (dissolve > 0.0 && hash(floor(fragTexCoord * 256.0)) < dissolve) discard;
+            }
+            vec3 color;
+            if (unlit > 0.5) {
+                color = base.rgb;
+            } else {
+                float diff = max(dot(n, -sunDir), 0.0);
+                float ao = mix(1.0, 0.55 + 0.45 * clamp(n.y * 0.5 + 0.5, 0.0, 1.0), occlusion);
+                color = base.rgb * (ambient * ao + sunColor * diff);
+                if (paint > 0.5) {
+                    vec3 h = normalize(-sunDir + v);
+                    color += sunColor * pow(max(dot(n, h), 0.0), 48.0) * 0.6;
+                    float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 4.0);
+                    color += ambient * rim * 0.35;
+                }
+            }
+            color += emission.rgb * emission.a;
+            float d = length(viewPos - fragPosition);
+            float fog = fogRange.y > fogRange.x ? clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+            finalColor = vec4(mix(color, fogColor, fog), base.a);
+        }
+        """;
+}
