@@ -9,8 +9,8 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// Draws with Raylib. The game's frame is left-handed (z forward); GL's is right-handed, so everything is mirrored
-/// through z on the way in (model matrices, camera, sun). The mirror also turns our clockwise front faces into GL's
-/// counter-clockwise ones, so back-face culling stays on.
+/// through z on the way in (model matrices, camera, sun). The picture then matches the left-handed view, where front
+/// faces wind clockwise on screen, so 3D drawing culls GL's "front" (counter-clockwise) faces instead of its back.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer
 {
@@ -168,6 +168,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
 
         Raylib.BeginMode3D(rlCam);
+        Rlgl.SetCullFace(0);
         SetFrameUniforms(settings, pos, cam.farClipPlane);
         foreach (var (r, s, _) in opaque) DrawItem(r, s);
         Raylib.BeginBlendMode(BlendMode.Alpha);
@@ -175,6 +176,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         foreach (var (r, s, _) in transparent) DrawItem(r, s);
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
+        Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }
 

@@ -55,7 +55,6 @@ internal static class Shaders
             vec4 base = tex * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
-            if (!gl_FrontFacing) n = -n;
             if (paint > 0.5) {
                 float facing = clamp(dot(n, v), 0.0, 1.0);
                 base.rgb = mix(base.rgb, chameleon.rgb, chameleon.a * pow(1.0 - facing, 1.6));

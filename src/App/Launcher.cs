@@ -1,0 +1,103 @@
+using System.Reflection;
+using App.Benchmarks;
+using App.Scenarios;
+using Content;
+using Platform.Core;
+using Platform.Hosting;
+
+namespace App;
+
+/// <summary>Reads the options and runs the game, a benchmark or a scenario. Returns the process exit code.</summary>
+public static class Launcher
+{
+    public const int UsageError = 2;
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        AppOptions options;
+        try
+        {
+            options = AppOptions.Parse(args);
+        }
+        catch (AppOptionsException e)
+        {
+            error.WriteLine($"error: {e.Message}");
+            error.WriteLine(AppOptions.Usage);
+            return UsageError;
+        }
+
+        if (options.Bench is { } bench) return RunNamed<IBenchmark>(bench, b => b.Name, b => b.Run(options, output), error);
+        if (options.Scenario is { } scenario) return RunNamed<IScenario>(scenario, s => s.Name, s => s.Run(options, output), error);
+        return RunGame(options, output, error);
+    }
+
+    static int RunNamed<T>(string name, Func<T, string> nameOf, Func<T, int> run, TextWriter error) where T : class
+    {
+        var all = typeof(Launcher).Assembly.GetTypes()
+            .Where(t => typeof(T).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null)
+            .Select(t => (T)Activator.CreateInstance(t)!).ToList();
+        var chosen = all.FirstOrDefault(x => nameOf(x) == name);
+        if (chosen is null)
+        {
+            error.WriteLine($"error: no {typeof(T).Name[1..].ToLowerInvariant()} named '{name}' (known: {string.Join(", ", all.Select(nameOf).Order())})");
+            return UsageError;
+        }
+        return run(chosen);
+    }
+
+    /// <summary>An engine set up the way the game runs: content registered, saved data where the options say.</summary>
+    public static Engine CreateEngine(AppOptions options)
+    {
+        string dataDir = options.DataDir ?? Application.DefaultDataDirectory();
+        var log = new DebugLog();
+        Directory.CreateDirectory(dataDir);
+        log.OpenFile(Path.Combine(dataDir, "game.log"));
+        var engine = new Engine(new EngineOptions
+        {
+            Seed = options.Seed,
+            Log = log,
+            Application = new Application { Edition = options.Edition, DataDirectory = dataDir },
+        });
+        GameContent.Register(engine);
+        return engine;
+    }
+
+    static int RunGame(AppOptions options, TextWriter output, TextWriter error)
+    {
+        using var engine = CreateEngine(options);
+        string scene = options.Scene ?? GameContent.FirstScene;
+        if (!engine.SceneManager.Contains(scene))
+        {
+            error.WriteLine($"error: no scene named '{scene}'");
+            error.WriteLine(AppOptions.Usage);
+            return UsageError;
+        }
+
+        if (options.Headless)
+        {
+            var loop = new GameLoop(engine);
+            engine.SceneManager.LoadImmediately(scene);
+            int frames = options.SmokeFrames ?? 600;
+            for (int i = 0; i < frames; i++) loop.RunHeadlessFrame(1f / 60f);
+            output.WriteLine($"frames={frames}");
+            return 0;
+        }
+
+        using var host = new WindowHost(engine, new WindowOptions { Frames = options.SmokeFrames, ScreenshotPath = options.ScreenshotPath });
+        engine.SceneManager.LoadImmediately(scene);
+        int drawn = host.Run();
+        if (options.SmokeFrames is not null) ReportFrameTimes(host.FrameTimesMs, drawn, output);
+        if (options.ScreenshotPath is { } shot) output.WriteLine($"screenshot={Path.GetFullPath(shot)}");
+        return 0;
+    }
+
+    static void ReportFrameTimes(IReadOnlyList<double> times, int frames, TextWriter output)
+    {
+        // The first frames load and compile; they are not what a player sees while driving.
+        var steady = times.Skip(System.Math.Min(30, times.Count / 4)).OrderBy(t => t).ToArray();
+        output.WriteLine($"frames={frames}");
+        if (steady.Length == 0) return;
+        output.WriteLine($"frame_ms_p95={steady[(int)((steady.Length - 1) * 0.95)]:F2}");
+        output.WriteLine($"frame_ms_median={steady[steady.Length / 2]:F2}");
+    }
+}

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Input;
+using Platform.Rendering;
+using Raylib_cs;
+
+namespace Platform.Hosting;
+
+/// <summary>Options for the game's window.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "City Drift";
+    /// <summary>Stop after this many frames (smoke runs); null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    /// <summary>Write the last frame to this PNG (full path).</summary>
+    public string? ScreenshotPath { get; init; }
+}
+
+/// <summary>
+/// Opens the Raylib window, installs its input, audio and renderer into an engine, and runs the loop until the window
+/// closes (or a frame budget runs out). Frame times of the drawn frames are kept for reporting.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    readonly Engine engine;
+    readonly WindowOptions options;
+    readonly GameLoop loop;
+    readonly RaylibRenderer renderer;
+    readonly List<double> frameMs = new();
+
+    public WindowHost(Engine engine, WindowOptions options)
+    {
+        this.engine = engine;
+        this.options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(engine.Application.targetFrameRate);
+        engine.Input.Source = new RaylibInput { EmulateTiltWithKeys = engine.Application.Edition == Edition.Phone };
+        AudioSystem.Install(engine, new RaylibAudioBackend(engine.Log));
+        renderer = new RaylibRenderer();
+        engine.Services.Set<IRenderer>(renderer);
+        engine.Services.Set(renderer);
+        loop = new GameLoop(engine);
+    }
+
+    public RaylibRenderer Renderer => renderer;
+    public IReadOnlyList<double> FrameTimesMs => frameMs;
+
+    /// <summary>Set by game code to close the window at the end of the frame.</summary>
+    public bool QuitRequested { get; set; }
+
+    /// <summary>Runs frames until the window closes or the budget ends; returns the frames drawn.</summary>
+    public int Run()
+    {
+        int frames = 0;
+        int targetFps = -1;
+        var watch = new Stopwatch();
+        while (!Raylib.WindowShouldClose() && !QuitRequested)
+        {
+            // Smoke runs go flat out so their frame times measure the work, not the frame cap.
+            int wanted = options.Frames is null ? engine.Application.targetFrameRate : 0;
+            if (targetFps != wanted)
+            {
+                targetFps = wanted;
+                Raylib.SetTargetFPS(targetFps);
+            }
+            watch.Restart();
+            // Smoke runs step at the nominal rate so a run of N frames covers the same game time on any machine.
+            float dt = options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f;
+            if (frames == 0) dt = 1f / 60f;
+            loop.Tick(dt);
+            Raylib.BeginDrawing();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            renderer.Render(engine, w, h);
+            frames++;
+            bool last = options.Frames is { } budget && frames >= budget;
+            if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
+            Raylib.EndDrawing();
+            frameMs.Add(watch.Elapsed.TotalMilliseconds);
+            engine.EndFrame();
+            if (last) break;
+        }
+        return frames;
+    }
+
+    /// <summary>Writes the current back buffer as a PNG; call while a frame is drawn.</summary>
+    public static void SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+    }
+
+    public void Dispose()
+    {
+        engine.Quit();
+        renderer.Dispose();
+        AudioSystem.Of(engine)?.Dispose();
+        Raylib.CloseWindow();
+    }
+}
