@@ -1,0 +1,26 @@
+using Platform.Core;
+
+namespace Platform.Storage;
+
+/// <summary>Where and how a <see cref="PreferenceStore"/> keeps its data.</summary>
+public sealed record PreferenceStoreOptions
+{
+    /// <summary>Folder of the database (created when missing). The host passes the application's data directory.</summary>
+    public required string DataDirectory { get; init; }
+
+    public string DatabaseFileName { get; init; } = "prefs.db";
+
+    /// <summary>The file holding the 256-bit value key; by default "prefs.key" in <see cref="DataDirectory"/>.</summary>
+    public string? KeyFilePath { get; init; }
+
+    public StoreSync Synchronous { get; init; } = StoreSync.Normal;
+
+    /// <summary>How long a write waits for another running copy of the game to release the database.</summary>
+    public TimeSpan BusyTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Stamps the names of files moved aside.</summary>
+    public IClock Clock { get; init; } = new SystemClock();
+
+    public string DatabasePath => Path.Combine(DataDirectory, DatabaseFileName);
+    public string ResolvedKeyFilePath => KeyFilePath ?? Path.Combine(DataDirectory, "prefs.key");
+}
