@@ -63,10 +63,13 @@ public sealed partial class PreferenceStore : IDisposable
             return;
         }
 
+        // SQLite discards a log it cannot use when it closes the file; keep a copy until the file proves readable.
+        string? walCopy = CopyOfLog(path);
         try
         {
             Connect(path);
             IsPersistent = true;
+            DeleteQuietly(walCopy);
             return;
         }
         catch (Exception e) when (IsUnreadable(e))
@@ -75,7 +78,7 @@ public sealed partial class PreferenceStore : IDisposable
             string reason = e.Message;
             try
             {
-                string aside = MoveDatabaseAside(path);
+                string aside = MoveDatabaseAside(path, walCopy);
                 log.Log($"Preference store: could not open {path} ({reason}); moved it to {aside} and started a fresh one");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
@@ -87,6 +90,7 @@ public sealed partial class PreferenceStore : IDisposable
         catch (Exception e) when (e is SqliteException)
         {
             CloseConnection();
+            DeleteQuietly(walCopy);
             OpenInMemory($"{path} stayed locked by another program ({e.Message})");
             return;
         }
@@ -127,6 +131,15 @@ public sealed partial class PreferenceStore : IDisposable
         bool inMemory = path == ":memory:";
 
         Execute($"PRAGMA busy_timeout = {(long)options.BusyTimeout.TotalMilliseconds}");
+        // Look before changing anything, so a file that turns out unusable is moved aside as it was found.
+        string check = Scalar("PRAGMA quick_check");
+        if (check != "ok") throw new StoreUnreadableException($"integrity check said '{check}'");
+        foreach (string probe in new[] { "SELECT key, type, value FROM prefs", "SELECT key, value FROM plain", "SELECT name, value FROM meta" })
+        {
+            string table = probe[(probe.LastIndexOf(' ') + 1)..];
+            if (Scalar($"SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = '{table}'") != "0") Execute(probe + " LIMIT 0");
+        }
+
         if (!inMemory)
         {
             string mode = Scalar("PRAGMA journal_mode = WAL");
@@ -134,9 +147,6 @@ public sealed partial class PreferenceStore : IDisposable
                 throw new StoreUnreadableException($"journal mode stayed '{mode}'");
         }
         Execute(options.Synchronous == StoreSync.Full ? "PRAGMA synchronous = FULL" : "PRAGMA synchronous = NORMAL");
-        string check = Scalar("PRAGMA quick_check");
-        if (check != "ok") throw new StoreUnreadableException($"integrity check said '{check}'");
-
         Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value BLOB NOT NULL) WITHOUT ROWID");
         Execute("CREATE TABLE IF NOT EXISTS plain (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID");
         Execute("CREATE TABLE IF NOT EXISTS meta (name TEXT PRIMARY KEY NOT NULL, value BLOB NOT NULL) WITHOUT ROWID");
@@ -151,13 +161,41 @@ public sealed partial class PreferenceStore : IDisposable
         deletePlain = Prepare("DELETE FROM plain WHERE key = $key", "$key");
     }
 
-    string MoveDatabaseAside(string path)
+    string MoveDatabaseAside(string path, string? walCopy)
     {
         string aside = Quarantine.MoveAside(path, options.Clock);
         // A stale log beside a fresh database would be replayed into it, so the sidecars go along.
         foreach (string suffix in new[] { "-wal", "-shm", "-journal" })
             if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
+        if (walCopy is not null && File.Exists(walCopy))
+        {
+            if (File.Exists(aside + "-wal")) File.Delete(walCopy);
+            else File.Move(walCopy, aside + "-wal");
+        }
         return aside;
+    }
+
+    static string? CopyOfLog(string path)
+    {
+        string wal = path + "-wal";
+        try
+        {
+            if (!File.Exists(wal) || new FileInfo(wal).Length == 0) return null;
+            string copy = path + "-wal.copy";
+            File.Copy(wal, copy, overwrite: true);
+            return copy;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    static void DeleteQuietly(string? path)
+    {
+        if (path is null) return;
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     void CheckKeyMatchesDatabase(bool keyCreated)

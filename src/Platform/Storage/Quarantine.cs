@@ -3,7 +3,7 @@ using Platform.Core;
 
 namespace Platform.Storage;
 
-/// <summary>Renames an unusable file out of the way, keeping it for inspection.</summary>
+/// <summary>Renames an unusable file (or a folder squatting on its name) out of the way, keeping it for inspection.</summary>
 internal static class Quarantine
 {
     /// <summary>Moves <paramref name="path"/> to "path.unreadable-STAMP" (plus a counter if taken) and returns the new path.</summary>
@@ -12,7 +12,8 @@ internal static class Quarantine
         string stamp = clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = $"{path}.unreadable-{stamp}";
         for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.unreadable-{stamp}-{n}";
-        File.Move(path, target);
+        if (Directory.Exists(path)) Directory.Move(path, target);
+        else File.Move(path, target);
         return target;
     }
 }
