@@ -4,6 +4,7 @@ using App.Scenarios;
 using Content;
 using Platform.Core;
 using Platform.Hosting;
+using Platform.Storage;
 
 namespace App;
 
@@ -58,6 +59,8 @@ public static class Launcher
             Log = log,
             Application = new Application { Edition = options.Edition, DataDirectory = dataDir },
         });
+        // The store lives as long as the process; SQLite commits every write, so nothing is lost at exit.
+        PlayerPrefs.Install(engine);
         GameContent.Register(engine);
         return engine;
     }

@@ -32,6 +32,8 @@ public static class DemoScene
             .Box(new Vector3(0, 3.4f, 0), new Vector3(3.2f, 0.4f, 0.6f), new Color(1f, 0.45f, 0.1f)), lit);
         beacon.AddComponent<Spinner>();
 
+        Quality.QualityProfiles.AddTo(new GameObject(engine, "Scene Settings"));
+
         var camera = new GameObject(engine, "Main Camera") { tag = "MainCamera" };
         camera.AddComponent<Camera>().fieldOfView = 55f;
         camera.transform.position = new Vector3(0, 9, -26);

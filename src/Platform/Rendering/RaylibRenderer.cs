@@ -17,6 +17,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
     static readonly Matrix4x4 mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     readonly Shader shader;
+    readonly Shader post;
+    readonly int locTexel, locBloom, locSaturation, locContrast;
     Raylib_cs.Material material;
     readonly RlTexture white;
     readonly int locSunDir, locSunColor, locAmbient, locFogColor, locFogRange, locViewPos, locUnlit, locPaint,
@@ -49,6 +51,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
         locOcclusion = Raylib.GetShaderLocation(shader, "occlusion");
         locEmission = Raylib.GetShaderLocation(shader, "emission");
         locDissolve = Raylib.GetShaderLocation(shader, "dissolve");
+        post = Raylib.LoadShaderFromMemory(null, Shaders.PostFragment);
+        locTexel = Raylib.GetShaderLocation(post, "texel");
+        locBloom = Raylib.GetShaderLocation(post, "bloom");
+        locSaturation = Raylib.GetShaderLocation(post, "saturation");
+        locContrast = Raylib.GetShaderLocation(post, "contrast");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         var img = Raylib.GenImageColor(2, 2, RlColor.White);
@@ -83,10 +90,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
         float scale = Math.Mathf.Clamp(settings.RenderScale, 0.25f, 1f);
         int sw = System.Math.Max(1, (int)(width * scale)), sh = System.Math.Max(1, (int)(height * scale));
-        bool scaled = scale < 0.999f;
+        bool scaled = settings.NeedsPostPass;
         if (scaled)
         {
             EnsureScaledTarget(sw, sh);
+            Raylib.SetTextureFilter(scaledTarget.Texture, settings.SmoothUpscale ? TextureFilter.Bilinear : TextureFilter.Point);
             Raylib.BeginTextureMode(scaledTarget);
         }
         bool any = false;
@@ -102,8 +110,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (scaled)
         {
             Raylib.EndTextureMode();
+            Raylib.SetShaderValue(post, locTexel, new Vector2(1f / sw, 1f / sh), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(post, locBloom, settings.Bloom, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(post, locSaturation, settings.Saturation, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(post, locContrast, settings.Contrast, ShaderUniformDataType.Float);
+            Raylib.BeginShaderMode(post);
             var src = new Rectangle(0, 0, sw, -sh);
             Raylib.DrawTexturePro(scaledTarget.Texture, src, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+            Raylib.EndShaderMode();
         }
         DrawPost(settings, width, height);
         foreach (var overlay in Overlays) overlay.DrawOverlay(width, height);
@@ -365,5 +379,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (hasScaledTarget) Raylib.UnloadRenderTexture(scaledTarget);
         Raylib.UnloadTexture(white);
         Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(post);
     }
 }

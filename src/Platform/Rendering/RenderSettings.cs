@@ -27,4 +27,9 @@ public sealed class RenderSettings
     public float Vignette { get; set; }
     public float Saturation { get; set; } = 1f;
     public float Contrast { get; set; } = 1f;
+    /// <summary>Bilinear (true) or nearest (false) filtering when the scaled scene is stretched to the window.</summary>
+    public bool SmoothUpscale { get; set; } = true;
+
+    /// <summary>True when anything needs the scene drawn off-screen first.</summary>
+    public bool NeedsPostPass => RenderScale < 0.999f || Bloom > 0f || MathF.Abs(Saturation - 1f) > 1e-3f || MathF.Abs(Contrast - 1f) > 1e-3f;
 }

@@ -84,4 +84,33 @@ internal static class Shaders
             finalColor = vec4(mix(color, fogColor, fog), base.a);
         }
         """;
+
+    // Colour grading and a cheap bloom over the scene drawn off-screen.
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform float bloom;
+        uniform float saturation;
+        uniform float contrast;
+        out vec4 finalColor;
+        void main() {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            if (bloom > 0.0) {
+                vec3 b = vec3(0.0);
+                for (int i = -1; i <= 1; i++)
+                    for (int j = -1; j <= 1; j++) {
+                        vec3 s = texture(texture0, fragTexCoord + vec2(i, j) * texel * 4.0).rgb;
+                        b += max(s - 0.72, 0.0);
+                    }
+                c += b / 9.0 * bloom * 2.5;
+            }
+            float l = dot(c, vec3(0.299, 0.587, 0.114));
+            c = mix(vec3(l), c, saturation);
+            c = (c - 0.5) * contrast + 0.5;
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
 }
