@@ -1,0 +1,29 @@
+using System.Globalization;
+using Platform.Core;
+using Platform.Storage;
+
+// Writes numbered keys into the store in DIR, starting at FIRST, and prints "ack N" after each write has returned.
+// The crash test kills this process at a random moment and then checks that every acknowledged write survived.
+if (args.Length < 2 || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int first))
+{
+    Console.Error.WriteLine("usage: StoreCrashChild DIR FIRST");
+    return 2;
+}
+
+var log = new DebugLog(echoToConsole: false);
+using var store = new PreferenceStore(new PreferenceStoreOptions { DataDirectory = args[0] }, log);
+var stdout = Console.Out;
+for (int i = first; ; i++)
+{
+    bool ok = store.SetInt(CrashKeys.Number(i), CrashKeys.Value(i));
+    ok &= store.SetString(CrashKeys.Text(i), CrashKeys.TextValue(i));
+    // Every so often a larger value, so the log grows and checkpoints run while we may be killed.
+    if (i % 16 == 0) ok &= store.SetBytes(CrashKeys.Blob(i), CrashKeys.BlobValue(i));
+    if (!ok)
+    {
+        Console.Error.WriteLine($"write {i} failed");
+        return 1;
+    }
+    stdout.WriteLine($"ack {i}");
+    stdout.Flush();
+}
