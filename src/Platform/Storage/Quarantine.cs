@@ -3,7 +3,7 @@ using Platform.Core;
 
 namespace Platform.Storage;
 
-/// <summary>Renames an unusable file (or a folder squatting on its name) out of the way, keeping it for inspection.</summary>
+/// <summary>Renames an unusable file (or a folder squatting on its name) out of the way, keeping it for a later look.</summary>
 internal static class Quarantine
 {
     /// <summary>Moves <paramref name="path"/> to "path.unreadable-STAMP" (plus a counter if taken) and returns the new path.</summary>
