@@ -85,26 +85,44 @@ public sealed class PreferenceStoreCrashTests(ITestOutputHelper output) : IDispo
             output.WriteLine($"round {round}: killed {killAfterMs} ms after the first write, {acks.Count} acknowledged (last {acks[^1]})");
             next = acks[^1] + 1;
 
-            var log = new DebugLog(echoToConsole: false, capture: true);
-            using (var store = new PreferenceStore(new PreferenceStoreOptions { DataDirectory = dir.Path }, log))
-            {
-                Assert.True(store.IsPersistent);
-                foreach (int i in acknowledged)
-                {
-                    Assert.True(store.GetInt(CrashKeys.Number(i), -1) == CrashKeys.Value(i), $"round {round}: acknowledged write {i} was lost");
-                    Assert.Equal(CrashKeys.TextValue(i), store.GetString(CrashKeys.Text(i)));
-                    if (i % 16 == 0) Assert.Equal(CrashKeys.BlobValue(i), store.GetBytes(CrashKeys.Blob(i)));
-                }
-            }
-            Assert.Empty(log.Lines);
-            Assert.Empty(Directory.GetFiles(dir.Path, "*.unreadable-*"));
-
-            using var c = new SqliteConnection($"Data Source={dir.File("prefs.db")};Pooling=False");
-            c.Open();
-            using var check = c.CreateCommand();
-            check.CommandText = "PRAGMA integrity_check";
-            Assert.Equal("ok", check.ExecuteScalar());
+            AssertAllSurvived(acknowledged, $"round {round}");
         }
         Assert.True(acknowledged.Count > 50, $"only {acknowledged.Count} writes were acknowledged over five rounds");
+    }
+
+    [Fact]
+    public async Task TwoCopiesWritingTheSameFreshStore_AndBothKilled_KeepEveryAcknowledgedWrite()
+    {
+        // Both start on an empty folder, so they also race to make the key file and the tables.
+        const int secondFirst = 1_000_000;
+        int[] delays = [Random.Shared.Next(50, 400), Random.Shared.Next(50, 400)];
+        var runs = await Task.WhenAll(RunAndKill(dir.Path, 0, delays[0]), RunAndKill(dir.Path, secondFirst, delays[1]));
+        output.WriteLine($"killed after {delays[0]} and {delays[1]} ms: {runs[0].Count} and {runs[1].Count} acknowledged");
+        Assert.Equal(Enumerable.Range(0, runs[0].Count), runs[0]);
+        Assert.Equal(Enumerable.Range(secondFirst, runs[1].Count), runs[1]);
+        AssertAllSurvived(runs[0].Concat(runs[1]).ToList(), "two copies");
+    }
+
+    void AssertAllSurvived(List<int> acknowledged, string when)
+    {
+        var log = new DebugLog(echoToConsole: false, capture: true);
+        using (var store = new PreferenceStore(new PreferenceStoreOptions { DataDirectory = dir.Path }, log))
+        {
+            Assert.True(store.IsPersistent);
+            foreach (int i in acknowledged)
+            {
+                Assert.True(store.GetInt(CrashKeys.Number(i), -1) == CrashKeys.Value(i), $"{when}: acknowledged write {i} was lost");
+                Assert.Equal(CrashKeys.TextValue(i), store.GetString(CrashKeys.Text(i)));
+                if (i % 16 == 0) Assert.Equal(CrashKeys.BlobValue(i), store.GetBytes(CrashKeys.Blob(i)));
+            }
+        }
+        Assert.Empty(log.Lines);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.unreadable-*"));
+
+        using var c = new SqliteConnection($"Data Source={dir.File("prefs.db")};Pooling=False");
+        c.Open();
+        using var check = c.CreateCommand();
+        check.CommandText = "PRAGMA integrity_check";
+        Assert.Equal("ok", check.ExecuteScalar());
     }
 }
