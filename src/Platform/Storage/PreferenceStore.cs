@@ -13,7 +13,7 @@ namespace Platform.Storage;
 /// </summary>
 public sealed partial class PreferenceStore : IDisposable
 {
-    const int SqliteBusy = 5, SqliteLocked = 6;
+    const int SqliteError = 1, SqliteCorrupt = 11, SqliteCantOpen = 14, SqliteNotADatabase = 26;
 
     readonly object gate = new();
     readonly PreferenceStoreOptions options;
@@ -87,11 +87,12 @@ public sealed partial class PreferenceStore : IDisposable
                 return;
             }
         }
-        catch (Exception e) when (e is SqliteException)
+        catch (SqliteException e)
         {
+            // Locked, read-only, disk full, I/O trouble: the file may well be fine, so it stays where it is.
             CloseConnection();
             DeleteQuietly(walCopy);
-            OpenInMemory($"{path} stayed locked by another program ({e.Message})");
+            OpenInMemory($"cannot use {path} now ({e.Message})");
             return;
         }
 
@@ -107,8 +108,18 @@ public sealed partial class PreferenceStore : IDisposable
         }
     }
 
-    static bool IsUnreadable(Exception e) =>
-        e is StoreUnreadableException || (e is SqliteException s && s.SqliteErrorCode is not (SqliteBusy or SqliteLocked));
+    /// <summary>True when the file itself is bad (damaged, not a database, someone else's tables, a folder in its place).</summary>
+    bool IsUnreadable(Exception e) => e switch
+    {
+        StoreUnreadableException => true,
+        SqliteException s => s.SqliteErrorCode switch
+        {
+            SqliteError or SqliteCorrupt or SqliteNotADatabase => true,
+            SqliteCantOpen => Directory.Exists(DatabasePath),
+            _ => false,
+        },
+        _ => false,
+    };
 
     void OpenInMemory(string why)
     {
@@ -124,7 +135,8 @@ public sealed partial class PreferenceStore : IDisposable
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
-            DefaultTimeout = (int)System.Math.Ceiling(options.BusyTimeout.TotalSeconds),
+            // The driver retries a busy database for this many seconds; 0 would mean forever.
+            DefaultTimeout = System.Math.Max(1, (int)System.Math.Ceiling(options.BusyTimeout.TotalSeconds)),
         };
         connection = new SqliteConnection(builder.ToString());
         connection.Open();
@@ -143,8 +155,9 @@ public sealed partial class PreferenceStore : IDisposable
         if (!inMemory)
         {
             string mode = Scalar("PRAGMA journal_mode = WAL");
+            // Some file systems cannot share the log's memory map; the rollback journal is slower but just as safe.
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                throw new StoreUnreadableException($"journal mode stayed '{mode}'");
+                log.Log($"Preference store: {path} stays in journal mode '{mode}' instead of WAL");
         }
         Execute(options.Synchronous == StoreSync.Full ? "PRAGMA synchronous = FULL" : "PRAGMA synchronous = NORMAL");
         Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value BLOB NOT NULL) WITHOUT ROWID");

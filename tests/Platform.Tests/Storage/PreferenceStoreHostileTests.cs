@@ -146,6 +146,27 @@ public sealed class PreferenceStoreHostileTests : IDisposable
     }
 
     [Fact]
+    public void DatabaseLockedByAnotherProgram_IsLeftWhereItIs_AndThisRunUsesMemory()
+    {
+        using (var store = Open()) store.SetInt("Bank", 9);
+        using (var holder = new SqliteConnection($"Data Source={dir.File("prefs.db")};Pooling=False"))
+        {
+            holder.Open();
+            using (var lockIt = holder.CreateCommand())
+            {
+                lockIt.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE plain SET value = value;";
+                lockIt.ExecuteNonQuery();
+            }
+            using var store = Open(Options with { BusyTimeout = TimeSpan.FromMilliseconds(100) });
+            Assert.False(store.IsPersistent);
+            store.SetInt("Bank", 1);
+            Assert.Contains(log.Lines, l => l.Contains("for this run only"));
+        }
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path, "*.unreadable-*"));
+        using (var store = Open()) Assert.Equal(9, store.GetInt("Bank"));
+    }
+
+    [Fact]
     public void MovingAsideTwiceInOneSecond_KeepsBothCopies()
     {
         string db = dir.File("prefs.db");
