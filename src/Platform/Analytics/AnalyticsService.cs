@@ -26,6 +26,18 @@ public sealed class AnalyticsService
         this.log = log;
     }
 
+    /// <summary>
+    /// Registers an analytics service writing under the engine's data directory, timed by the engine's
+    /// <see cref="IClock"/> service when there is one. Not initialised: the loading scene does that.
+    /// </summary>
+    public static AnalyticsService Install(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var analytics = new AnalyticsService(engine.Application.DataDirectory, engine.Services.Find<IClock>() ?? new SystemClock(), engine.Log);
+        engine.Services.Set(analytics);
+        return analytics;
+    }
+
     public string FilePath { get; }
     public bool IsInitialized { get; private set; }
 

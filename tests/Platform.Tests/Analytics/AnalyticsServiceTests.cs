@@ -68,6 +68,18 @@ public sealed class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
+    public void Install_RegistersAServiceUnderTheDataDirectory_TimedByTheEngineClock()
+    {
+        var engine = new Engine(new EngineOptions { Log = log, Application = new Application { DataDirectory = dir.Path } });
+        engine.Services.Set<IClock>(clock);
+        var analytics = AnalyticsService.Install(engine);
+        Assert.Same(analytics, engine.Services.Get<AnalyticsService>());
+        analytics.Initialize();
+        analytics.NewProgressionEvent(ProgressionStatus.Start, "GAME_FLOW", "START_GAME");
+        Assert.Equal("2026-12-22T23:05:09", Assert.Single(Events()).GetProperty("time").GetString());
+    }
+
+    [Fact]
     public void UnwritableFile_LogsInsteadOfThrowing()
     {
         Directory.CreateDirectory(dir.File("analytics.jsonl"));
