@@ -65,13 +65,14 @@ public sealed class ParticleRegistry : IFrameSystem
     }
 
     Camera? cachedCamera;
-    int framesSinceSearch = int.MaxValue;
+    int framesSinceSearch = SearchEvery;
+    const int SearchEvery = 30;
 
     Camera? MainCamera()
     {
         if (cachedCamera is not null && cachedCamera.isActiveAndEnabled && cachedCamera.CompareTag("MainCamera")) return cachedCamera;
         // Finding by tag walks the scene, so without a main camera look again only now and then.
-        if (framesSinceSearch++ < 30) return null;
+        if (framesSinceSearch < SearchEvery) { framesSinceSearch++; return null; }
         framesSinceSearch = 0;
         cachedCamera = Camera.MainOf(engine);
         return cachedCamera;
