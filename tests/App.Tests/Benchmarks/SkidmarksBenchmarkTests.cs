@@ -1,0 +1,22 @@
+using System.Globalization;
+
+namespace App.Tests.Benchmarks;
+
+public class SkidmarksBenchmarkTests
+{
+    [Fact]
+    public void SkidmarksBench_PrintsRebuildCostLast_AndAllocatesNothing()
+    {
+        var output = new StringWriter();
+        int code = Launcher.Run(["--headless", "--bench", "skidmarks"], output, new StringWriter());
+        Assert.Equal(0, code);
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var figures = lines.Select(l => l.Split('=')).ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
+        Assert.StartsWith("rebuild_ms=", lines[^1]);
+        Assert.True(figures["rebuild_ms"] > 0, "the rebuild time is measured");
+        Assert.InRange(figures["quads"], 1000, 1023);
+        Assert.Equal(0, figures["rebuild_alloc_bytes"]);
+        Assert.Equal(0, figures["add_alloc_bytes"]);
+    }
+}
