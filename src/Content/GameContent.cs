@@ -8,6 +8,8 @@ public static class GameContent
     public static void Register(Engine engine)
     {
         engine.SceneManager.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
+        Wheels.RimCollection.Register(engine);
+        Vinyls.VinylArt.Register(engine);
     }
 
     /// <summary>The scene the game opens with.</summary>

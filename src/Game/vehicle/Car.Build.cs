@@ -1,0 +1,7 @@
+using Platform.Core;
+
+namespace Game.vehicle;
+
+public partial class Car : Behaviour
+{
+}
