@@ -31,6 +31,7 @@ public sealed class Engine : IDisposable
         rethrow = options.RethrowExceptions;
         Log = options.Log ?? new DebugLog();
         Application = options.Application ?? new Application();
+        Input.SimulateTouchWithMouse = Application.Edition == Edition.Phone;
         Random = new GameRandom(options.Seed);
         Objects = new ObjectRegistry();
         Lifecycle = new Lifecycle(this);

@@ -12,6 +12,7 @@ public sealed class InputState
     InputFrame current = new();
     InputFrame previous = new();
     Vector2 mouseDelta;
+    readonly MouseTouchEmulator touchEmulator = new();
 
     public InputState(IInputSource source) => Source = source;
 
@@ -23,11 +24,23 @@ public sealed class InputState
         (previous, current) = (current, previous);
         Source.Poll(current);
         mouseDelta = current.MousePosition - previous.MousePosition;
+        if (SimulateTouchWithMouse) touchEmulator.Update(current);
         FrameStarted?.Invoke(this);
     }
 
     /// <summary>Raised after each poll (touch emulation and UI event routing hang off it).</summary>
     public event Action<InputState>? FrameStarted;
+
+    /// <summary>Make touches from the mouse (the phone edition); without it there are no touches.</summary>
+    public bool SimulateTouchWithMouse { get; set; }
+
+    /// <summary>Fingers on the screen this frame, including any that lifted this frame (phase Ended).</summary>
+    public int touchCount => SimulateTouchWithMouse ? touchEmulator.Count : 0;
+
+    /// <summary>Touch <paramref name="index"/> of <see cref="touchCount"/> this frame.</summary>
+    public Touch GetTouch(int index) => SimulateTouchWithMouse ? touchEmulator.Get(index) : throw new ArgumentOutOfRangeException(nameof(index), "there are no touches on the desktop");
+
+    public bool touchSupported => SimulateTouchWithMouse;
 
     public bool GetKey(KeyCode key) => current.Keys[(int)key];
     public bool GetKeyDown(KeyCode key) => current.Keys[(int)key] && !previous.Keys[(int)key];

@@ -253,7 +253,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         (byte)System.Math.Clamp(c.r * 255f, 0f, 255f), (byte)System.Math.Clamp(c.g * 255f, 0f, 255f),
         (byte)System.Math.Clamp(c.b * 255f, 0f, 255f), (byte)System.Math.Clamp(c.a * 255f, 0f, 255f));
 
-    RlTexture TextureOf(object texture)
+    /// <summary>The GPU copy of a texture or render texture (uploaded or refreshed as needed); the UI draws sprites through it too.</summary>
+    internal RlTexture TextureOf(object texture)
     {
         switch (texture)
         {

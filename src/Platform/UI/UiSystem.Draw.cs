@@ -1,0 +1,183 @@
+using System.Numerics;
+using Platform.Rendering;
+using Raylib_cs;
+using Color = Platform.Math.Color;
+
+namespace Platform.UI;
+
+public sealed partial class UiSystem
+{
+    readonly RaylibSink sink = new();
+
+    /// <summary>Quads drawn by the last <see cref="Draw"/>.</summary>
+    public int LastQuadCount => sink.Quads;
+
+    /// <summary>
+    /// Lays out and draws every canvas: those drawn by an off-screen camera into its render texture first, then the
+    /// screen canvases over the window (call between BeginDrawing and EndDrawing, after the 3D scene).
+    /// </summary>
+    public void Draw(int windowWidth, int windowHeight)
+    {
+        Layout(windowWidth, windowHeight);
+        sink.Begin(engine.Services.Find<RaylibRenderer>());
+        for (int s = 0; s < spans.Count; s++)
+        {
+            var (canvas, start, end) = spans[s];
+            if (canvas.TargetTexture is not { } rt) continue;
+            DrawSpanToTexture(canvas, rt, start, end);
+        }
+        sink.Target(windowWidth, windowHeight, flipY: true);
+        for (int s = 0; s < spans.Count; s++)
+        {
+            var (canvas, start, end) = spans[s];
+            if (canvas.TargetTexture is not null) continue;
+            DrawNodes(start, end);
+        }
+        sink.End();
+    }
+
+    /// <summary>Draws one canvas into <paramref name="target"/> (cleared first), sized to the texture.</summary>
+    public void DrawCanvasToTexture(Canvas canvas, RenderTexture target)
+    {
+        var renderer = engine.Services.Find<RaylibRenderer>() ?? throw new InvalidOperationException("drawing into a render texture needs the window's renderer");
+        canvas.FitTo(target.width, target.height);
+        int start = nodes.Count;
+        nodes.Clear();
+        spans.Clear();
+        Visit(canvas.transform, canvas, default, true, 1f, true, true, false, default);
+        sink.Begin(renderer);
+        DrawSpanToTexture(canvas, target, start, nodes.Count);
+        sink.End();
+    }
+
+    void DrawSpanToTexture(Canvas canvas, RenderTexture rt, int start, int end)
+    {
+        if (sink.Renderer is null) return;
+        var target = sink.Renderer.TargetFor(rt);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // Rows of a render texture go bottom-up, so drawing unflipped keeps the canvas's top at the image's top.
+        sink.Target(rt.width, rt.height, flipY: false);
+        DrawNodes(start, end);
+        sink.Flush();
+        Raylib.EndTextureMode();
+        _ = canvas;
+    }
+
+    void DrawNodes(int start, int end)
+    {
+        float now = engine.Time.unscaledTime;
+        for (int i = start; i < end; i++)
+        {
+            var n = nodes[i];
+            if (n.Hidden) continue;
+            var g = n.Graphic!;
+            var bounds = n.ScreenBounds;
+            if (n.Clipped && !n.Clip.Overlaps(bounds) && bounds.width > 0f) continue;
+            var c = g.color * g.CurrentTint(now);
+            c.a *= n.Alpha;
+            if (c.a <= 0.001f) continue;
+            sink.SetClip(n.Clipped, n.Clip);
+            sink.Node = n;
+            g.Populate(sink, n.LocalRect, c, n.PixelsPerUnit);
+        }
+        sink.SetClip(false, default);
+    }
+
+    /// <summary>Turns graphics' quads into Raylib's batched immediate-mode quads.</summary>
+    sealed class RaylibSink : IUiSink
+    {
+        public UiNode Node;
+        public RaylibRenderer? Renderer;
+        public int Quads;
+        int height;
+        bool flip;
+        uint texture = uint.MaxValue;
+        bool clipOn;
+        Rect clip;
+
+        public void Begin(RaylibRenderer? renderer)
+        {
+            Renderer = renderer;
+            Quads = 0;
+            texture = uint.MaxValue;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+        }
+
+        public void Target(int w, int h, bool flipY)
+        {
+            height = h;
+            flip = flipY;
+        }
+
+        public void Flush() => Rlgl.DrawRenderBatchActive();
+
+        public void End()
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            if (clipOn) { Rlgl.DisableScissorTest(); clipOn = false; }
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthTest();
+        }
+
+        public void SetClip(bool on, Rect r)
+        {
+            if (on == clipOn && (!on || r == clip)) return;
+            Rlgl.DrawRenderBatchActive();
+            clipOn = on;
+            clip = r;
+            if (!on) { Rlgl.DisableScissorTest(); return; }
+            int x = (int)MathF.Floor(r.xMin), y = (int)MathF.Floor(r.yMin);
+            int w = (int)MathF.Ceiling(r.xMax) - x, h = (int)MathF.Ceiling(r.yMax) - y;
+            // Scissor boxes are in framebuffer pixels from the bottom; an unflipped target has its rows the other way.
+            int glY = flip ? y : height - y - h;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, glY, System.Math.Max(0, w), System.Math.Max(0, h));
+        }
+
+        public void Quad(object? tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Color color)
+        {
+            var s0 = Node.ToScreen(p0);
+            var s1 = Node.ToScreen(p1);
+            var s2 = Node.ToScreen(p2);
+            var s3 = Node.ToScreen(p3);
+            if (float.IsNaN(s0.X) || float.IsNaN(s1.X) || float.IsNaN(s2.X) || float.IsNaN(s3.X)) return;
+            uint id = TextureId(tex);
+            Rlgl.CheckRenderBatchLimit(4);
+            if (id != texture)
+            {
+                Rlgl.SetTexture(id);
+                texture = id;
+            }
+            byte r = ToByte(color.r), g = ToByte(color.g), b = ToByte(color.b), a = ToByte(color.a);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(r, g, b, a);
+            // Raylib's quads go counter-clockwise on a y-down screen: top-left, bottom-left, bottom-right, top-right.
+            Vertex(s1, t1);
+            Vertex(s0, t0);
+            Vertex(s3, t3);
+            Vertex(s2, t2);
+            Rlgl.End();
+            Quads++;
+        }
+
+        void Vertex(Vector2 s, Vector2 t)
+        {
+            Rlgl.TexCoord2f(t.X, t.Y);
+            Rlgl.Vertex2f(s.X, flip ? height - s.Y : s.Y);
+        }
+
+        uint TextureId(object? tex) => tex switch
+        {
+            null => Rlgl.GetTextureIdDefault(),
+            FontPage page => page.Texture().Id,
+            Rendering.Texture2D or RenderTexture when Renderer is not null => Renderer.TextureOf(tex).Id,
+            _ => Rlgl.GetTextureIdDefault(),
+        };
+
+        static byte ToByte(float v) => (byte)System.Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    }
+}

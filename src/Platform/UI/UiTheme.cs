@@ -1,0 +1,78 @@
+using System.Numerics;
+using Platform.Math;
+using Platform.Rendering;
+
+namespace Platform.UI;
+
+/// <summary>
+/// The game's one look: dark translucent rounded panels, light text with good contrast, and a warm orange accent
+/// for what matters (the main action, filled bars, slider handles). Builders in <see cref="UiFactory"/> use it.
+/// </summary>
+public sealed class UiTheme
+{
+    public Color Panel { get; init; } = new(0.06f, 0.07f, 0.10f, 0.86f);
+    public Color PanelRaised { get; init; } = new(0.13f, 0.15f, 0.20f, 0.94f);
+    public Color Accent { get; init; } = new(1.00f, 0.55f, 0.12f);
+    public Color AccentSoft { get; init; } = new(1.00f, 0.72f, 0.40f);
+    public Color Text { get; init; } = new(0.95f, 0.96f, 0.98f);
+    public Color TextMuted { get; init; } = new(0.66f, 0.69f, 0.76f);
+    public Color TextOnAccent { get; init; } = new(0.10f, 0.07f, 0.04f);
+    public Color Track { get; init; } = new(0.22f, 0.24f, 0.30f, 0.95f);
+    public Color Positive { get; init; } = new(0.35f, 0.85f, 0.45f);
+    public Color Negative { get; init; } = new(0.95f, 0.33f, 0.30f);
+
+    /// <summary>Corner radius of panels and buttons, canvas units.</summary>
+    public float CornerRadius { get; init; } = 18f;
+    public int TitleSize { get; init; } = 56;
+    public int BodySize { get; init; } = 32;
+    public int SmallSize { get; init; } = 24;
+
+    /// <summary>Button tints: brighter on hover, darker when pressed, faded when disabled.</summary>
+    public ColorBlock ButtonColors { get; init; } = new(
+        Color.white, new Color(1.22f, 1.22f, 1.22f), new Color(0.75f, 0.75f, 0.75f), Color.white,
+        new Color(0.6f, 0.6f, 0.6f, 0.55f), 1f, 0.08f);
+
+    Sprite? rounded, circle;
+
+    /// <summary>A white rounded rectangle for sliced images; corners of <see cref="CornerRadius"/> at one unit per pixel.</summary>
+    public Sprite RoundedSprite => rounded ??= MakeRounded(64, 24);
+
+    /// <summary>A white disc (handles, dots).</summary>
+    public Sprite CircleSprite => circle ??= MakeCircle(64);
+
+    public static UiTheme Default { get; } = new();
+
+    Sprite MakeRounded(int size, int radius)
+    {
+        var tex = new Texture2D(size, size, "ui-rounded");
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                // Distance outside the inner rectangle, antialiased over one pixel.
+                float cx = MathF.Max(MathF.Max(radius - (x + 0.5f), x + 0.5f - (size - radius)), 0f);
+                float cy = MathF.Max(MathF.Max(radius - (y + 0.5f), y + 0.5f - (size - radius)), 0f);
+                float d = MathF.Sqrt(cx * cx + cy * cy);
+                float a = Mathf.Clamp01(radius - d + 0.5f);
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        tex.Apply();
+        float b = radius;
+        // Sliced corners are drawn at CornerRadius units: pixels per unit scales the sprite's border to that.
+        float ppu = 100f * radius / CornerRadius;
+        return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), ppu, new Vector4(b, b, b, b), "ui-rounded");
+    }
+
+    static Sprite MakeCircle(int size)
+    {
+        var tex = new Texture2D(size, size, "ui-circle");
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, Mathf.Clamp01(r - d)));
+            }
+        tex.Apply();
+        return Sprite.Create(tex);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Math;
+using Platform.UI;
+
+namespace Platform.Tests.UI;
+
+/// <summary>A screen with the kinds of things the game shows: a welcome header, coins, a stage title, controls and a list.</summary>
+internal static class SampleScreen
+{
+    public sealed record Parts(Canvas Canvas, Text Welcome, Text Coins, Text Stage, Button Start, Slider Volume, Image Fuel, ScrollRect List, Image Gauge);
+
+    public static Parts Build(Engine engine)
+    {
+        var theme = UiTheme.Default;
+        var canvas = UiFactory.Canvas(engine, "Sample");
+        var root = canvas.transform;
+
+        var header = UiFactory.Panel(root, "Header", new Vector2(1860f, 130f));
+        header.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(1860f, 130f));
+        var welcome = UiFactory.Label(header.transform, "欢迎回来, player_123456", theme.TitleSize, TextAnchor.MiddleLeft, size: new Vector2(1100f, 100f));
+        welcome.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(1100f, 100f));
+        var coins = UiFactory.Label(header.transform, "25,000 金币", theme.TitleSize, TextAnchor.MiddleRight, theme.AccentSoft, new Vector2(600f, 100f));
+        coins.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(600f, 100f));
+
+        var stage = UiFactory.Label(root, "STAGE 3", 120, TextAnchor.MiddleCenter, size: new Vector2(900f, 160f));
+        stage.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-300f, 250f), new Vector2(900f, 160f));
+        var sub = UiFactory.Label(root, "<i>城市漂移</i> · 第三关  <size=28>best 01:23.45</size>", theme.BodySize, TextAnchor.MiddleCenter, theme.TextMuted, new Vector2(900f, 60f));
+        sub.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-300f, 150f), new Vector2(900f, 60f));
+
+        var controls = UiFactory.Panel(root, "Controls", new Vector2(760f, 520f));
+        controls.rectTransform.Place(new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(760f, 520f));
+        var start = UiFactory.Button(controls.transform, "开始比赛 START", null, new Vector2(680f, 96f), accent: true);
+        start.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(680f, 96f));
+        var volumeLabel = UiFactory.Label(controls.transform, "音量 Volume", theme.BodySize, size: new Vector2(300f, 50f));
+        volumeLabel.rectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -170f), new Vector2(300f, 50f));
+        var volume = UiFactory.Slider(controls.transform, 0f, 100f, 70f, new Vector2(380f, 48f), wholeNumbers: true);
+        volume.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-40f, -170f), new Vector2(380f, 48f));
+        var fuelLabel = UiFactory.Label(controls.transform, "燃油 Fuel 65%", theme.BodySize, size: new Vector2(300f, 50f));
+        fuelLabel.rectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -250f), new Vector2(300f, 50f));
+        var fuel = UiFactory.Bar(controls.transform, 0.65f, new Vector2(380f, 32f));
+        fuel.transform.parent!.gameObject.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-40f, -258f), new Vector2(380f, 32f));
+        var toggle = UiFactory.Toggle(controls.transform, "震动 Vibration", true, new Vector2(400f, 56f));
+        toggle.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(40f, -330f), new Vector2(400f, 56f));
+        var field = UiFactory.InputField(controls.transform, "输入名字 Enter name", new Vector2(680f, 72f));
+        field.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(680f, 72f));
+
+        var gaugeBack = UiFactory.Element(root, "Gauge", new Vector2(220f, 220f)).Place(new Vector2(0.5f, 0f), new Vector2(-40f, 60f), new Vector2(220f, 220f));
+        var gb = gaugeBack.gameObject.AddComponent<Image>();
+        gb.sprite = theme.CircleSprite;
+        gb.color = theme.Track;
+        var gaugeFill = UiFactory.Element(gaugeBack.transform, "Fill").Stretch(14f);
+        var gauge = gaugeFill.gameObject.AddComponent<Image>();
+        gauge.sprite = theme.CircleSprite;
+        gauge.type = Image.Type.Filled;
+        gauge.fillMethod = Image.FillMethod.Radial360;
+        gauge.fillAmount = 0.7f;
+        gauge.color = theme.Accent;
+        var speed = UiFactory.Label(gaugeBack.transform, "128", 56, TextAnchor.MiddleCenter, size: new Vector2(200f, 80f));
+        speed.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 80f));
+
+        var list = UiFactory.ScrollView(root, new Vector2(700f, 600f));
+        list.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(700f, 600f));
+        for (int i = 1; i <= 12; i++)
+        {
+            var row = UiFactory.Panel(list.content!.transform, "Row" + i, new Vector2(600f, 70f), raised: true);
+            var name = UiFactory.Label(row.transform, $"第 {i} 名  Racer_{i:00}", theme.BodySize, size: new Vector2(400f, 60f));
+            name.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(400f, 60f));
+            var score = UiFactory.Label(row.transform, $"{13000 - i * 731:N0}", theme.BodySize, TextAnchor.MiddleRight, i == 1 ? theme.Accent : theme.Text, new Vector2(220f, 60f));
+            score.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(220f, 60f));
+        }
+        UiFactory.StackRows(list.content!, 70f, 10f);
+        return new Parts(canvas, welcome, coins, stage, start, volume, fuel, list, gauge);
+    }
+}
