@@ -10,8 +10,14 @@ if (args.Length < 2 || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.
     return 2;
 }
 
-var log = new DebugLog(echoToConsole: false);
+var log = new DebugLog(echoToConsole: false, capture: true);
 using var store = new PreferenceStore(new PreferenceStoreOptions { DataDirectory = args[0] }, log);
+// Anything the store had to say (a file moved aside, a fallback to memory) means the run is not a clean one.
+if (log.Lines.Count > 0)
+{
+    Console.Error.WriteLine(string.Join('\n', log.Lines));
+    return 1;
+}
 var stdout = Console.Out;
 for (int i = first; ; i++)
 {
@@ -19,8 +25,9 @@ for (int i = first; ; i++)
     ok &= store.SetString(CrashKeys.Text(i), CrashKeys.TextValue(i));
     // Every so often a larger value, so the log grows and checkpoints run while we may be killed.
     if (i % 16 == 0) ok &= store.SetBytes(CrashKeys.Blob(i), CrashKeys.BlobValue(i));
-    if (!ok)
+    if (!ok || log.Lines.Count > 0)
     {
+        Console.Error.WriteLine(string.Join('\n', log.Lines));
         Console.Error.WriteLine($"write {i} failed");
         return 1;
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Platform.Core;
 
@@ -7,7 +8,7 @@ namespace Platform.Storage;
 /// The per-install value key: 32 random bytes in a file only the user may read. Made on first use; a file of the
 /// wrong size is moved aside (never deleted) and replaced.
 /// </summary>
-internal static class KeyFile
+internal static partial class KeyFile
 {
     const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
@@ -40,7 +41,7 @@ internal static class KeyFile
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         byte[] key = RandomNumberGenerator.GetBytes(ValueCipher.KeySize);
-        string temp = $"{path}.{Environment.ProcessId}.tmp";
+        string temp = $"{path}.{Guid.NewGuid():N}.tmp";
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
         using (var stream = new FileStream(temp, options))
@@ -48,20 +49,47 @@ internal static class KeyFile
             stream.Write(key);
             stream.Flush(flushToDisk: true);
         }
-        try
-        {
-            File.Move(temp, path, overwrite: false);
-        }
-        catch (IOException) when (File.Exists(path))
-        {
-            // Another copy of the game made its key first: both must use the same one.
-            File.Delete(temp);
-            byte[] theirs = File.ReadAllBytes(path);
-            if (theirs.Length == ValueCipher.KeySize) return theirs;
-            throw;
-        }
-        return key;
+        if (PublishWithoutReplacing(temp, path)) return key;
+
+        // Another copy of the game made its key first: both must use the same one.
+        File.Delete(temp);
+        byte[] theirs = File.ReadAllBytes(path);
+        if (theirs.Length == ValueCipher.KeySize) return theirs;
+        throw new IOException($"key file {path} made by another copy of the game has {theirs.Length} bytes");
     }
+
+    /// <summary>
+    /// Puts the finished file in place only if nothing is there yet, in one step. File.Move checks and then renames,
+    /// so two copies starting together could each think they won and end up with different keys.
+    /// </summary>
+    static bool PublishWithoutReplacing(string temp, string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            try
+            {
+                File.Move(temp, path, overwrite: false); // MoveFileEx without replace: atomic there
+                return true;
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                return false;
+            }
+        }
+        if (link(temp, path) == 0)
+        {
+            File.Delete(temp);
+            return true;
+        }
+        int error = Marshal.GetLastPInvokeError();
+        if (error == EEXIST) return false;
+        throw new IOException($"cannot put the key file in place at {path} (error {error})");
+    }
+
+    const int EEXIST = 17;
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int link(string existingPath, string newPath);
 
     static void RestrictToOwner(string path)
     {

@@ -13,7 +13,7 @@ namespace Platform.Storage;
 /// </summary>
 public sealed partial class PreferenceStore : IDisposable
 {
-    const int SqliteError = 1, SqliteCorrupt = 11, SqliteCantOpen = 14, SqliteNotADatabase = 26;
+    const int SqliteError = 1, SqliteBusy = 5, SqliteLocked = 6, SqliteCorrupt = 11, SqliteCantOpen = 14, SqliteNotADatabase = 26;
 
     readonly object gate = new();
     readonly PreferenceStoreOptions options;
@@ -67,7 +67,7 @@ public sealed partial class PreferenceStore : IDisposable
         string? walCopy = CopyOfLog(path);
         try
         {
-            Connect(path);
+            ConnectPatiently(path);
             IsPersistent = true;
             DeleteQuietly(walCopy);
             return;
@@ -98,7 +98,7 @@ public sealed partial class PreferenceStore : IDisposable
 
         try
         {
-            Connect(path);
+            ConnectPatiently(path);
             IsPersistent = true;
         }
         catch (Exception e) when (e is SqliteException or StoreUnreadableException)
@@ -126,6 +126,28 @@ public sealed partial class PreferenceStore : IDisposable
         log.Log($"Preference store: {why}; saved values will last for this run only");
         Connect(":memory:");
         IsPersistent = false;
+    }
+
+    /// <summary>
+    /// Some steps of opening (switching to WAL, creating the tables) can find another copy of the game mid-way
+    /// through the same steps, and SQLite then answers busy without waiting; try again until the busy timeout.
+    /// </summary>
+    void ConnectPatiently(string path)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                Connect(path);
+                return;
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked && waited.Elapsed < options.BusyTimeout)
+            {
+                CloseConnection();
+                Thread.Sleep(20);
+            }
+        }
     }
 
     void Connect(string path)

@@ -199,6 +199,27 @@ public sealed class PreferenceStoreHostileTests : IDisposable
     }
 
     [Fact]
+    public async Task CopiesStartingTogether_AllEndUpWithTheSameKey()
+    {
+        for (int round = 0; round < 20; round++)
+        {
+            string path = dir.File($"race{round}/prefs.key");
+            using var go = new ManualResetEventSlim();
+            var takers = Enumerable.Range(0, 6).Select(_ => Task.Factory.StartNew(() =>
+            {
+                go.Wait();
+                return KeyFile.LoadOrCreate(path, clock, log).key;
+            }, TaskCreationOptions.LongRunning)).ToArray();
+            go.Set();
+            byte[]?[] keys = await Task.WhenAll(takers);
+            byte[] onDisk = File.ReadAllBytes(path);
+            Assert.All(keys, k => Assert.Equal(onDisk, k));
+            Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
+        }
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
     public void KeyFileWithWidePermissions_IsNarrowedToTheOwner()
     {
         if (OperatingSystem.IsWindows()) return;
