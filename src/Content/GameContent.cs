@@ -7,11 +7,14 @@ public static class GameContent
 {
     public static void Register(Engine engine)
     {
+        engine.SceneManager.Register(Loading.LoadingScene.Name, Loading.LoadingScene.Build);
+        // The garage takes this name over; until then Start leads to the demo yard.
+        engine.SceneManager.Register("menu", Demo.DemoScene.Build);
         engine.SceneManager.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
         Wheels.RimCollection.Register(engine);
         Vinyls.VinylArt.Register(engine);
     }
 
     /// <summary>The scene the game opens with.</summary>
-    public static string FirstScene => Demo.DemoScene.Name;
+    public static string FirstScene => Loading.LoadingScene.Name;
 }
