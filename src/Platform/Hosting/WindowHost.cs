@@ -74,6 +74,7 @@ public sealed class WindowHost : IDisposable
             float dt = options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f;
             if (frames == 0) dt = 1f / 60f;
             loop.Tick(dt);
+            ApplyCursor();
             Raylib.BeginDrawing();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             renderer.Render(engine, w, h);
@@ -86,6 +87,18 @@ public sealed class WindowHost : IDisposable
             if (last) break;
         }
         return frames;
+    }
+
+    bool cursorLocked;
+
+    void ApplyCursor()
+    {
+        var c = engine.Input.Cursor;
+        bool wantLocked = c.locked || !c.visible;
+        if (wantLocked == cursorLocked) return;
+        cursorLocked = wantLocked;
+        if (wantLocked) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
     }
 
     /// <summary>Writes the current back buffer as a PNG; call while a frame is drawn.</summary>

@@ -14,6 +14,9 @@ public sealed class InputState
     Vector2 mouseDelta;
     readonly MouseTouchEmulator touchEmulator = new();
 
+    /// <summary>Pointer visibility and lock, applied by the window host.</summary>
+    public CursorState Cursor { get; } = new();
+
     public InputState(IInputSource source) => Source = source;
 
     public IInputSource Source { get; set; }
