@@ -90,12 +90,20 @@ public sealed class Skidmarks : Behaviour
         renderer.sharedMaterial = skidmarksMaterial;
     }
 
-    /// <summary>A tyre-black material whose strength is the vertex alpha, drawn after the opaque scene.</summary>
-    public static Material DefaultMaterial() => new("Skidmarks", ShaderKind.Transparent)
+    /// <summary>Mark intensity is a wheel's sideways slip / 25; slips are angles in radians, so marks are boosted to show.</summary>
+    public const float MarkAlphaScale = 20f;
+
+    /// <summary>A tyre-black material whose strength is the vertex alpha (times <see cref="MarkAlphaScale"/>), drawn after the opaque scene.</summary>
+    public static Material DefaultMaterial()
     {
-        RenderQueue = 3000,
-        color = new Color(1f, 1f, 1f, 0.9f),
-    };
+        var m = new Material("Skidmarks", ShaderKind.Transparent)
+        {
+            RenderQueue = 3000,
+            color = new Color(1f, 1f, 1f, 0.85f),
+        };
+        m.SetFloat("_AlphaScale", MarkAlphaScale);
+        return m;
+    }
 
     /// <summary>
     /// Adds a mark at <paramref name="pos"/> on a surface with normal <paramref name="normal"/>, continuing the strip

@@ -12,7 +12,7 @@ public enum ShaderKind
     Unlit,
     /// <summary>Lit car paint: "MainColor", "Chameleon" two-tone, "Livery" texture, "_OcclusionStrength", "Dissolve".</summary>
     CarPaint,
-    /// <summary>Unlit, blended by vertex alpha (skid marks, smoke, neon glow).</summary>
+    /// <summary>Unlit, blended by vertex alpha (skid marks, smoke, neon glow); a "_AlphaScale" float multiplies the alpha.</summary>
     Transparent,
 }
 

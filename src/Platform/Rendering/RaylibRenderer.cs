@@ -22,7 +22,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     Raylib_cs.Material material;
     readonly RlTexture white;
     readonly int locSunDir, locSunColor, locAmbient, locFogColor, locFogRange, locViewPos, locUnlit, locPaint,
-        locChameleon, locUseLivery, locOcclusion, locEmission, locDissolve;
+        locChameleon, locUseLivery, locOcclusion, locEmission, locDissolve, locAlphaScale;
     readonly List<(MeshRenderer r, int sub, float dist)> opaque = new(1024);
     readonly List<(MeshRenderer r, int sub, float dist)> transparent = new(256);
     readonly Plane[] planes = new Plane[6];
@@ -51,6 +51,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         locOcclusion = Raylib.GetShaderLocation(shader, "occlusion");
         locEmission = Raylib.GetShaderLocation(shader, "emission");
         locDissolve = Raylib.GetShaderLocation(shader, "dissolve");
+        locAlphaScale = Raylib.GetShaderLocation(shader, "alphaScale");
         post = Raylib.LoadShaderFromMemory(null, Shaders.PostFragment);
         locTexel = Raylib.GetShaderLocation(post, "texel");
         locBloom = Raylib.GetShaderLocation(post, "bloom");
@@ -237,6 +238,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
             SetFloat(locOcclusion, 0f);
             SetFloat(locDissolve, 0f);
         }
+        // Faint vertex alphas (skid-mark strength) can be boosted per material.
+        SetFloat(locAlphaScale, m.HasProperty("_AlphaScale") ? m.GetFloat("_AlphaScale") : 1f);
         var emission = m.TryGetColor("_EmissionColor", out var e) ? e : default;
         Raylib.SetShaderValue(shader, locEmission, new Vector4(emission.r, emission.g, emission.b, m.TryGetColor("_EmissionColor", out _) ? 1f : 0f), ShaderUniformDataType.Vec4);
 

@@ -48,6 +48,7 @@ internal static class Shaders
         uniform float occlusion;
         uniform vec4 emission;
         uniform float dissolve;
+        uniform float alphaScale;
         out vec4 finalColor;
         float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
         void main() {
@@ -81,7 +82,7 @@ internal static class Shaders
             color += emission.rgb * emission.a;
             float d = length(viewPos - fragPosition);
             float fog = fogRange.y > fogRange.x ? clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
-            finalColor = vec4(mix(color, fogColor, fog), base.a);
+            finalColor = vec4(mix(color, fogColor, fog), clamp(base.a * alphaScale, 0.0, 1.0));
         }
         """;
 
