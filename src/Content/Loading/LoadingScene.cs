@@ -3,7 +3,7 @@ using Game.core;
 using Platform.Core;
 using Platform.Math;
 using Platform.Rendering;
-using Platform.Services;
+using Platform.Host;
 using Platform.UI;
 
 namespace Content.Loading;

@@ -1,7 +1,7 @@
 using System.Collections;
 using Platform.Analytics;
 using Platform.Core;
-using Platform.Services;
+using Platform.Host;
 using Platform.UI;
 
 namespace Game.core;

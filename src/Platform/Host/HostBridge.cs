@@ -1,6 +1,6 @@
 using Platform.Core;
 
-namespace Platform.Services;
+namespace Platform.Host;
 
 /// <summary>The three pages the host platform can open for the player.</summary>
 public enum HostPage { CustomerService, PrivacyPolicy, MoreGames }
