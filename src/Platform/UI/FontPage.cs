@@ -31,7 +31,8 @@ internal sealed unsafe class FontPage(Font font, int em) : IDisposable
     public int AtlasWidth { get; private set; }
     public int AtlasHeight { get; private set; }
     /// <summary>Characters none of the font's files has (drawn as the replacement glyph).</summary>
-    public int MissingCount { get; private set; }
+    public int MissingCount => Missing.Count;
+    public List<int> Missing { get; } = new();
 
     public ref readonly GlyphMetrics Glyph(int codepoint) =>
         ref glyphs[index.TryGetValue(codepoint, out int i) ? i : replacement];
@@ -74,17 +75,24 @@ internal sealed unsafe class FontPage(Font font, int em) : IDisposable
                 }
             }
 
+            // Spaces no file has (the ideographic space) still need their width.
+            for (int i = 0; i < n; i++)
+                if (!found[i] && cps[i] <= 0xFFFF && char.IsWhiteSpace((char)cps[i]))
+                {
+                    chosen[i] = new GlyphInfo { Value = cps[i], AdvanceX = cps[i] == 0x3000 ? Em : System.Math.Max(1, Em / 4) };
+                    found[i] = true;
+                }
+
             int replacementAt = Array.IndexOf(cps, Font.Replacement);
-            int missing = 0;
+            Missing.Clear();
             index.Clear();
             var kept = new List<GlyphInfo>(n);
             for (int i = 0; i < n; i++)
             {
-                if (!found[i]) { missing++; continue; }
+                if (!found[i]) { Missing.Add(cps[i]); continue; }
                 index[cps[i]] = kept.Count;
                 kept.Add(chosen[i]);
             }
-            MissingCount = missing;
             replacement = replacementAt >= 0 && found[replacementAt] ? index[Font.Replacement] : 0;
 
             int tallest = 1;

@@ -113,7 +113,8 @@ public class ScrollRect : Core.Behaviour, IBeginDragHandler, IDragHandler, IEndD
 
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
-        if (content is null || !LocalPoint(eventData, out var local)) return;
+        // From the press, not from where the drag threshold was crossed, so the content stays under the finger.
+        if (content is null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(View, eventData.pressPosition, null, out var local)) return;
         dragStartPointer = local;
         dragStartContent = content.anchoredPosition;
         dragging = true;

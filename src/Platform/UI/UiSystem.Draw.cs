@@ -11,6 +11,15 @@ public sealed partial class UiSystem
 
     /// <summary>Quads drawn by the last <see cref="Draw"/>.</summary>
     public int LastQuadCount => sink.Quads;
+    /// <summary>Milliseconds the last <see cref="Draw"/> waited on the driver to take its final batch (part of <see cref="LastDrawMs"/>).</summary>
+    public double LastFlushMs => sink.FlushMs;
+
+    /// <summary>Milliseconds the last <see cref="Draw"/> spent laying out, and drawing up to handing the batch to the GPU.</summary>
+    public double LastLayoutMs { get; private set; }
+    public double LastDrawMs { get; private set; }
+    /// <summary>Bytes the last <see cref="Draw"/> allocated while laying out, and while drawing (text layouts redone included).</summary>
+    public long LastLayoutAllocatedBytes { get; private set; }
+    public long LastDrawAllocatedBytes { get; private set; }
 
     /// <summary>
     /// Lays out and draws every canvas: those drawn by an off-screen camera into its render texture first, then the
@@ -18,7 +27,9 @@ public sealed partial class UiSystem
     /// </summary>
     public void Draw(int windowWidth, int windowHeight)
     {
+        long a0 = GC.GetAllocatedBytesForCurrentThread(), t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Layout(windowWidth, windowHeight);
+        long a1 = GC.GetAllocatedBytesForCurrentThread(), t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         sink.Begin(engine.Services.Find<RaylibRenderer>());
         for (int s = 0; s < spans.Count; s++)
         {
@@ -34,6 +45,11 @@ public sealed partial class UiSystem
             DrawNodes(start, end);
         }
         sink.End();
+        long a2 = GC.GetAllocatedBytesForCurrentThread(), t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastLayoutMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        LastLayoutAllocatedBytes = a1 - a0;
+        LastDrawAllocatedBytes = a2 - a1;
     }
 
     /// <summary>Draws one canvas into <paramref name="target"/> (cleared first), sized to the texture.</summary>
@@ -93,6 +109,8 @@ public sealed partial class UiSystem
         int height;
         bool flip;
         uint texture = uint.MaxValue;
+        bool open, hasColor;
+        uint lastColor;
         bool clipOn;
         Rect clip;
 
@@ -101,6 +119,7 @@ public sealed partial class UiSystem
             Renderer = renderer;
             Quads = 0;
             texture = uint.MaxValue;
+            open = false;
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthTest();
@@ -108,15 +127,25 @@ public sealed partial class UiSystem
 
         public void Target(int w, int h, bool flipY)
         {
+            Close();
             height = h;
             flip = flipY;
         }
 
-        public void Flush() => Rlgl.DrawRenderBatchActive();
+        public void Flush()
+        {
+            Close();
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        public double FlushMs;
 
         public void End()
         {
+            Close();
+            long f0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Rlgl.DrawRenderBatchActive();
+            FlushMs = System.Diagnostics.Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
             Rlgl.SetTexture(0);
             if (clipOn) { Rlgl.DisableScissorTest(); clipOn = false; }
             Rlgl.EnableBackfaceCulling();
@@ -126,6 +155,7 @@ public sealed partial class UiSystem
         public void SetClip(bool on, Rect r)
         {
             if (on == clipOn && (!on || r == clip)) return;
+            Close();
             Rlgl.DrawRenderBatchActive();
             clipOn = on;
             clip = r;
@@ -145,23 +175,46 @@ public sealed partial class UiSystem
             var s2 = Node.ToScreen(p2);
             var s3 = Node.ToScreen(p3);
             if (float.IsNaN(s0.X) || float.IsNaN(s1.X) || float.IsNaN(s2.X) || float.IsNaN(s3.X)) return;
+            if (tex is null)
+            {
+                // Plain colour samples the theme atlas's white block, so it batches with the theme's sprites.
+                tex = UiTheme.Default.Atlas;
+                t0 = t1 = t2 = t3 = UiTheme.WhiteUv;
+            }
             uint id = TextureId(tex);
-            Rlgl.CheckRenderBatchLimit(4);
             if (id != texture)
             {
+                if (open) { Rlgl.End(); open = false; }
                 Rlgl.SetTexture(id);
                 texture = id;
             }
+            if (!open)
+            {
+                Rlgl.Begin(DrawMode.Quads);
+                open = true;
+                hasColor = false;
+            }
             byte r = ToByte(color.r), g = ToByte(color.g), b = ToByte(color.b), a = ToByte(color.a);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(r, g, b, a);
+            uint packed = (uint)(r | g << 8 | b << 16 | a << 24);
+            if (!hasColor || packed != lastColor)
+            {
+                Rlgl.Color4ub(r, g, b, a);
+                lastColor = packed;
+                hasColor = true;
+            }
             // Raylib's quads go counter-clockwise on a y-down screen: top-left, bottom-left, bottom-right, top-right.
+            // Raylib splits a full batch itself at a quad boundary.
             Vertex(s1, t1);
             Vertex(s0, t0);
             Vertex(s3, t3);
             Vertex(s2, t2);
-            Rlgl.End();
             Quads++;
+        }
+
+        /// <summary>Closes the open run of quads (before state changes and at the end).</summary>
+        public void Close()
+        {
+            if (open) { Rlgl.End(); open = false; }
         }
 
         void Vertex(Vector2 s, Vector2 t)
@@ -170,9 +223,8 @@ public sealed partial class UiSystem
             Rlgl.Vertex2f(s.X, flip ? height - s.Y : s.Y);
         }
 
-        uint TextureId(object? tex) => tex switch
+        uint TextureId(object tex) => tex switch
         {
-            null => Rlgl.GetTextureIdDefault(),
             FontPage page => page.Texture().Id,
             Rendering.Texture2D or RenderTexture when Renderer is not null => Renderer.TextureOf(tex).Id,
             _ => Rlgl.GetTextureIdDefault(),

@@ -33,18 +33,34 @@ public sealed class UiTheme
         new Color(0.6f, 0.6f, 0.6f, 0.55f), 1f, 0.08f);
 
     Sprite? rounded, circle;
+    Texture2D? atlas;
 
-    /// <summary>A white rounded rectangle for sliced images; corners of <see cref="CornerRadius"/> at one unit per pixel.</summary>
-    public Sprite RoundedSprite => rounded ??= MakeRounded(64, 24);
+    /// <summary>A white rounded rectangle for sliced images; corners of <see cref="CornerRadius"/> units.</summary>
+    public Sprite RoundedSprite { get { EnsureAtlas(); return rounded!; } }
 
-    /// <summary>A white disc (handles, dots).</summary>
-    public Sprite CircleSprite => circle ??= MakeCircle(64);
+    /// <summary>A white disc (handles, dots, gauges).</summary>
+    public Sprite CircleSprite { get { EnsureAtlas(); return circle!; } }
+
+    /// <summary>
+    /// The one texture the theme's sprites and plain colours share (a rounded square, a disc and a white block), so
+    /// a screen of panels, icons and bars draws in few batches.
+    /// </summary>
+    public Texture2D Atlas { get { EnsureAtlas(); return atlas!; } }
+
+    /// <summary>Texture coordinates of the atlas's white block, for plain-colour quads.</summary>
+    internal static readonly Vector2 WhiteUv = new(140f / AtlasWidth, 4f / AtlasHeight);
+
+    const int AtlasWidth = 144, AtlasHeight = 68;
 
     public static UiTheme Default { get; } = new();
 
-    Sprite MakeRounded(int size, int radius)
+    void EnsureAtlas()
     {
-        var tex = new Texture2D(size, size, "ui-rounded");
+        if (atlas is not null) return;
+        const int size = 64, radius = 24;
+        var tex = new Texture2D(AtlasWidth, AtlasHeight, "ui-atlas");
+        // Image rows from the top: rounded square at x 0, disc at x 68, white block at x 136, with clear gaps between.
+        float r = size * 0.5f;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
@@ -52,27 +68,18 @@ public sealed class UiTheme
                 float cx = MathF.Max(MathF.Max(radius - (x + 0.5f), x + 0.5f - (size - radius)), 0f);
                 float cy = MathF.Max(MathF.Max(radius - (y + 0.5f), y + 0.5f - (size - radius)), 0f);
                 float d = MathF.Sqrt(cx * cx + cy * cy);
-                float a = Mathf.Clamp01(radius - d + 0.5f);
-                tex.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, Mathf.Clamp01(radius - d + 0.5f)));
+                float dc = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+                tex.SetPixel(68 + x, y, new Color(1f, 1f, 1f, Mathf.Clamp01(r - dc)));
             }
+        for (int y = 0; y < 8; y++)
+            for (int x = 136; x < AtlasWidth; x++) tex.SetPixel(x, y, Color.white);
         tex.Apply();
-        float b = radius;
         // Sliced corners are drawn at CornerRadius units: pixels per unit scales the sprite's border to that.
         float ppu = 100f * radius / CornerRadius;
-        return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), ppu, new Vector4(b, b, b, b), "ui-rounded");
-    }
-
-    static Sprite MakeCircle(int size)
-    {
-        var tex = new Texture2D(size, size, "ui-circle");
-        float r = size * 0.5f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
-                tex.SetPixel(x, y, new Color(1f, 1f, 1f, Mathf.Clamp01(r - d)));
-            }
-        tex.Apply();
-        return Sprite.Create(tex);
+        // Sprite rects count rows from the bottom: the top 64 rows of the 68-row image start at y = 4.
+        rounded = Sprite.Create(tex, new Rect(0, 4, size, size), new Vector2(0.5f, 0.5f), ppu, new Vector4(radius, radius, radius, radius), "ui-rounded");
+        circle = Sprite.Create(tex, new Rect(68, 4, size, size), new Vector2(0.5f, 0.5f), 100f, default, "ui-circle");
+        atlas = tex;
     }
 }

@@ -15,6 +15,9 @@ internal static class SampleScreen
         var theme = UiTheme.Default;
         var canvas = UiFactory.Canvas(engine, "Sample");
         var root = canvas.transform;
+        // Stands in for the city behind the menus.
+        var backdrop = UiFactory.Element(root, "Backdrop").Stretch().gameObject.AddComponent<Image>();
+        backdrop.color = new Color(0.16f, 0.22f, 0.30f);
 
         var header = UiFactory.Panel(root, "Header", new Vector2(1860f, 130f));
         header.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(1860f, 130f));
