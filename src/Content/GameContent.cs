@@ -11,6 +11,7 @@ public static class GameContent
         // The garage takes this name over; until then Start leads to the demo yard.
         engine.SceneManager.Register("menu", Demo.DemoScene.Build);
         engine.SceneManager.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
+        engine.SceneManager.Register(City.CityScene.Name, City.CityScene.Build);
         Wheels.RimCollection.Register(engine);
         Vinyls.VinylArt.Register(engine);
     }

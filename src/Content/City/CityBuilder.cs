@@ -1,0 +1,140 @@
+using System.Numerics;
+using Game.city;
+using Game.city.traffic;
+using Platform.Core;
+using Platform.Math;
+using Platform.Rendering;
+
+namespace Content.City;
+
+/// <summary>
+/// Builds a laid-out city into an engine's scene: the tile meshes, and the named scene-data nodes other code finds
+/// by name: "spawns", "events_poses", "Races" (one <see cref="Race"/> per course), "Path" (the traffic graph) and
+/// "CityMap" (the map picture).
+/// </summary>
+public static class CityBuilder
+{
+    public const string RootName = "City";
+
+    public static GameObject Build(Engine engine, CityLayout layout)
+    {
+        var root = new GameObject(engine, RootName);
+        var material = new Material("city");
+        var (tiles, outskirts) = CityMesher.Build(layout);
+        var tileRoot = Child(engine, root.transform, "Tiles");
+        foreach (var (name, mesh) in tiles) Drawn(engine, tileRoot.transform, name, mesh, material);
+        Drawn(engine, root.transform, "Outskirts", outskirts, material);
+
+        BuildSpawns(engine, layout);
+        BuildEventPoses(engine, layout);
+        BuildRaces(engine, layout);
+        BuildTraffic(engine, layout);
+        var map = new GameObject(engine, "CityMap").AddComponent<CityMap>();
+        map.texture = CityMapPainter.Paint(layout);
+        map.worldMin = layout.MapMin;
+        map.worldMax = layout.MapMax;
+        return root;
+    }
+
+    static GameObject Child(Engine engine, Transform parent, string name)
+    {
+        var go = new GameObject(engine, name);
+        go.transform.SetParent(parent, false);
+        return go;
+    }
+
+    static GameObject Drawn(Engine engine, Transform parent, string name, Mesh mesh, Material material)
+    {
+        var go = Child(engine, parent, name);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return go;
+    }
+
+    static GameObject Posed(Engine engine, Transform parent, string name, Pose pose)
+    {
+        var go = Child(engine, parent, name);
+        go.transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+        return go;
+    }
+
+    static void BuildSpawns(Engine engine, CityLayout layout)
+    {
+        var node = new GameObject(engine, "spawns");
+        for (int i = 0; i < layout.Spawns.Count; i++) Posed(engine, node.transform, $"spawn {i}", layout.Spawns[i]);
+    }
+
+    static void BuildEventPoses(Engine engine, CityLayout layout)
+    {
+        var node = new GameObject(engine, "events_poses");
+        for (int i = 0; i < layout.EventPoses.Count; i++) Posed(engine, node.transform, $"event pose {i}", layout.EventPoses[i]);
+    }
+
+    static readonly Color routeColor = new(1f, 0.55f, 0.1f);
+
+    static void BuildRaces(Engine engine, CityLayout layout)
+    {
+        var node = new GameObject(engine, "Races");
+        var lineMaterial = new Material("route line", ShaderKind.Unlit);
+        foreach (var course in layout.Courses)
+        {
+            var go = Child(engine, node.transform, course.Name);
+            var race = go.AddComponent<Race>();
+            race.race_type = course.Kind;
+
+            var grid = Child(engine, go.transform, "spawn_points");
+            for (int i = 0; i < course.Grid.Length; i++) Posed(engine, grid.transform, $"slot {i}", course.Grid[i]);
+            race.spawn_points = grid.transform;
+
+            var cps = Child(engine, go.transform, "checkpoints");
+            for (int i = 0; i < course.Checkpoints.Length; i++)
+                Posed(engine, cps.transform, $"checkpoint {i}", course.Checkpoints[i]).AddComponent<Checkpoint>().race = race;
+            race.checkpoints = cps.transform;
+
+            var line = Drawn(engine, go.transform, "roadLine", RouteLine(course), lineMaterial);
+            line.SetActive(false);
+            race.roadLine = line;
+
+            var path = Child(engine, go.transform, "path");
+            for (int i = 0; i < course.Waypoints.Length; i++)
+                Child(engine, path.transform, $"waypoint {i}").transform.position = course.Waypoints[i];
+            race.path = path.transform;
+        }
+    }
+
+    /// <summary>A flat band along the route a little above the road, with arrow marks every 20 m.</summary>
+    static Mesh RouteLine(Course course)
+    {
+        var b = new MeshBuilder();
+        var pts = Geo.Resample(course.Route, 4f);
+        const float y = 0.05f, hw = 0.6f;
+        for (int i = 0; i + 1 < pts.Length; i++)
+        {
+            Vector2 d = Vector2.Normalize(pts[i + 1] - pts[i]), r = Geo.Right(d);
+            b.Quad(Geo.World(pts[i] - r * hw, y), Geo.World(pts[i + 1] - r * hw, y), Geo.World(pts[i + 1] + r * hw, y), Geo.World(pts[i] + r * hw, y), routeColor);
+            if (i % 5 == 2)
+            {
+                Vector2 tip = pts[i] + d * 2.5f, l = pts[i] - r * 2f, rr = pts[i] + r * 2f;
+                b.Triangle(Geo.World(l, y + 0.01f), Geo.World(tip, y + 0.01f), Geo.World(rr, y + 0.01f), routeColor);
+            }
+        }
+        return b.Build("route " + course.Name);
+    }
+
+    static void BuildTraffic(Engine engine, CityLayout layout)
+    {
+        var node = new GameObject(engine, "Path");
+        var graph = node.AddComponent<Game.city.traffic.Path>();
+        var points = new PathPoint[layout.Traffic.Count];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var t = layout.Traffic[i];
+            var go = Child(engine, node.transform, $"point {i}");
+            go.transform.SetPositionAndRotation(t.Position, Rotations.Euler(0f, Geo.Yaw(t.Direction), 0f));
+            points[i] = go.AddComponent<PathPoint>();
+        }
+        for (int i = 0; i < points.Length; i++)
+            points[i].connectedPoints = layout.Traffic[i].Next.Select(n => points[n]).ToArray();
+        graph.pathPoints = points;
+    }
+}

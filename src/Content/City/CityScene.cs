@@ -1,0 +1,44 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Rendering;
+
+namespace Content.City;
+
+/// <summary>The open city scene: the generated city, its lighting and a main camera.</summary>
+public static class CityScene
+{
+    public const string Name = "open_city";
+    public const int Seed = 1;
+
+    /// <summary>Builds the city and the scene settings; returns the layout so callers can place things on it.</summary>
+    public static CityLayout BuildCity(Engine engine)
+    {
+        var layout = CityGenerator.Generate(Seed);
+        engine.Services.Set(new RenderSettings
+        {
+            SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f)),
+            SunColor = new(1f, 0.95f, 0.86f),
+            AmbientColor = new(0.46f, 0.50f, 0.58f),
+            SkyTop = new(0.32f, 0.55f, 0.88f),
+            SkyHorizon = new(0.80f, 0.86f, 0.93f),
+            FogColor = new(0.80f, 0.86f, 0.93f),
+            FogStart = 250f,
+            FogEnd = 1300f,
+            DrawDistance = 1400f,
+        });
+        Quality.QualityProfiles.AddTo(new GameObject(engine, "Scene Settings"));
+        CityBuilder.Build(engine, layout);
+        return layout;
+    }
+
+    public static void Build(Engine engine)
+    {
+        var layout = BuildCity(engine);
+        var camera = new GameObject(engine, "Main Camera") { tag = "MainCamera" };
+        var cam = camera.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = 1500f;
+        camera.AddComponent<CityViewer>().layout = layout;
+    }
+}
