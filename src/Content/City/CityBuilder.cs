@@ -20,9 +20,12 @@ public static class CityBuilder
     {
         var root = new GameObject(engine, RootName);
         var material = new Material("city");
-        var (tiles, outskirts) = CityMesher.Build(layout);
+        var (tiles, details, outskirts) = CityMesher.Build(layout);
         var tileRoot = Child(engine, root.transform, "Tiles");
         foreach (var (name, mesh) in tiles) Drawn(engine, tileRoot.transform, name, mesh, material);
+        var detailRoot = Child(engine, root.transform, "Details");
+        var detailTiles = details.Select(d => Drawn(engine, detailRoot.transform, d.name, d.mesh, material)).ToArray();
+        root.AddComponent<DetailCuller>().SetTiles(detailTiles);
         Drawn(engine, root.transform, "Outskirts", outskirts, material);
 
         BuildSpawns(engine, layout);

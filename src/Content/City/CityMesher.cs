@@ -40,26 +40,30 @@ public sealed class CityMesher
 
     readonly CityLayout layout;
     readonly TileSet tiles = new(TileSize);
+    // Small things (windows, markings, kerbs, trees, lamps) go in separate tile meshes that are dropped far away.
+    readonly TileSet detail = new(TileSize);
     readonly MeshBuilder outskirts = new();
 
     CityMesher(CityLayout layout) => this.layout = layout;
 
-    /// <summary>The city's tile meshes and the outskirts mesh.</summary>
-    public static (List<(string name, Mesh mesh)> tiles, Mesh outskirts) Build(CityLayout layout)
+    /// <summary>The city's tile meshes, the tile meshes of small details, and the outskirts mesh.</summary>
+    public static (List<(string name, Mesh mesh)> tiles, List<(string name, Mesh mesh)> details, Mesh outskirts) Build(CityLayout layout)
     {
         var m = new CityMesher(layout);
-        m.Ground();
-        m.Roads();
-        m.Areas();
+        // Near-to-far order is the renderer's business; inside a tile, tall things go first so that the
+        // depth test rejects most of the ground behind them before it is shaded.
         m.BuildingsMeshes();
+        foreach (var c in layout.Containers) m.ContainerMesh(c);
         foreach (var t in layout.Trees) m.TreeMesh(t);
         foreach (var l in layout.Lights) m.LightMesh(l);
         foreach (var r in layout.Ramps) m.RampMesh(m.tiles.At(r.Position), r);
-        foreach (var c in layout.Containers) m.ContainerMesh(c);
         m.Waterfront();
         m.Boundary();
         m.Hills();
-        return (m.tiles.Build("City").ToList(), m.outskirts.Build("Outskirts"));
+        m.Areas();
+        m.Roads();
+        m.Ground();
+        return (m.tiles.Build("City").ToList(), m.detail.Build("Detail").ToList(), m.outskirts.Build("Outskirts"));
     }
 
     // ---- ground ----------------------------------------------------------------------------------------------
@@ -119,7 +123,7 @@ public sealed class CityMesher
             float s0 = e.TrimFrom, s1 = e.Length - e.TrimTo;
             if (s1 - s0 < 0.1f) continue;
             var line = Geo.Slice(e.Points, s0, s1);
-            Ribbon(line, -hw, hw, 0f, asphalt);
+            Ribbon(line, -hw, hw, 0f, asphalt, tiles);
             Ribbon(line, -0.3f, -0.15f, 0.015f, yellowPaint);
             Ribbon(line, 0.15f, 0.3f, 0.015f, yellowPaint);
             Ribbon(line, -hw + 0.35f, -hw + 0.55f, 0.015f, paint);
@@ -143,7 +147,7 @@ public sealed class CityMesher
     {
         var (p, d) = Geo.Sample(line, from + 1.6f);
         Vector2 r = Geo.Right(d);
-        var b = tiles.At(p);
+        var b = detail.At(p);
         float hw = CityLayout.RoadWidth * 0.5f - 0.8f;
         for (float l = -hw; l + 0.5f <= hw; l += 1.0f)
         {
@@ -154,14 +158,15 @@ public sealed class CityMesher
     }
 
     /// <summary>An upward-facing band between two lateral offsets along a polyline, mitred at the bends.</summary>
-    void Ribbon(IReadOnlyList<Vector2> line, float lat0, float lat1, float y, Color c)
+    void Ribbon(IReadOnlyList<Vector2> line, float lat0, float lat1, float y, Color c, TileSet? target = null)
     {
+        target ??= detail;
         for (int i = 0; i + 1 < line.Count; i++)
         {
             Vector2 a = line[i], b = line[i + 1];
             if (Vector2.DistanceSquared(a, b) < 1e-6f) continue;
             Vector2 na = Miter(line, i), nb = Miter(line, i + 1);
-            var mb = tiles.At((a + b) * 0.5f);
+            var mb = target.At((a + b) * 0.5f);
             mb.Quad(Geo.World(a + na * lat0, y), Geo.World(b + nb * lat0, y), Geo.World(b + nb * lat1, y), Geo.World(a + na * lat1, y), c);
         }
     }
@@ -174,7 +179,7 @@ public sealed class CityMesher
             Vector2 a = line[i], b = line[i + 1];
             if (Vector2.DistanceSquared(a, b) < 1e-6f) continue;
             Vector2 na = Miter(line, i), nb = Miter(line, i + 1);
-            var mb = tiles.At((a + b) * 0.5f);
+            var mb = detail.At((a + b) * 0.5f);
             Vector2 a0 = a + na * lat0, b0 = b + nb * lat0, a1 = a + na * lat1, b1 = b + nb * lat1;
             mb.Quad(Geo.World(a0, top), Geo.World(b0, top), Geo.World(b1, top), Geo.World(a1, top), kerb);
             mb.Quad(Geo.World(a0, g), Geo.World(b0, g), Geo.World(b0, top), Geo.World(a0, top), kerb * 0.85f);
@@ -284,12 +289,13 @@ public sealed class CityMesher
         foreach (var bd in layout.Buildings)
         {
             var b = tiles.At(bd.Center);
+            var w = detail.At(bd.Center);
             switch (bd.District)
             {
-                case District.Downtown: Tower(b, bd); break;
-                case District.Midtown: MidRise(b, bd); break;
-                case District.Docks: Warehouse(b, bd); break;
-                default: House(b, bd); break;
+                case District.Downtown: Tower(b, w, bd); break;
+                case District.Midtown: MidRise(b, w, bd); break;
+                case District.Docks: Warehouse(b, w, bd); break;
+                default: House(b, w, bd); break;
             }
         }
     }
@@ -297,7 +303,7 @@ public sealed class CityMesher
     static Vector3 BoxCentre(Vector2 min, Vector2 max, float y0, float y1) => new((min.X + max.X) * 0.5f, (y0 + y1) * 0.5f, (min.Y + max.Y) * 0.5f);
     static Vector3 BoxSize(Vector2 min, Vector2 max, float y0, float y1) => new(max.X - min.X, y1 - y0, max.Y - min.Y);
 
-    void Tower(MeshBuilder b, Building bd)
+    static void Tower(MeshBuilder b, MeshBuilder w, Building bd)
     {
         float g = CityLayout.GroundY;
         float h = bd.Height;
@@ -306,34 +312,34 @@ public sealed class CityMesher
             // Setback: a narrower upper part on a broad base.
             float split = h * 0.62f;
             b.Box(BoxCentre(bd.Min, bd.Max, g, split), BoxSize(bd.Min, bd.Max, g, split), bd.Color);
-            Bands(b, bd.Min, bd.Max, 4f, split - 1f, 3.8f, 2.1f, glass);
+            Bands(w, bd.Min, bd.Max, 4f, split - 1f, 3.8f, 2.1f, glass);
             Vector2 c = bd.Center, s = bd.Size * 0.36f;
             b.Box(BoxCentre(c - s, c + s, split, h), BoxSize(c - s, c + s, split, h), bd.Color * 1.06f);
-            Bands(b, c - s, c + s, split + 1.5f, h - 1f, 3.8f, 2.1f, glass);
+            Bands(w, c - s, c + s, split + 1.5f, h - 1f, 3.8f, 2.1f, glass);
             b.Box(Geo.World(c, h + 4f), new Vector3(1.2f, 8f, 1.2f), metal);
         }
         else
         {
             b.Box(BoxCentre(bd.Min, bd.Max, g, h), BoxSize(bd.Min, bd.Max, g, h), bd.Color);
-            if (bd.Style == 0) Bands(b, bd.Min, bd.Max, 4f, h - 1.5f, 3.8f, 2.2f, glass);
-            else Columns(b, bd.Min, bd.Max, 4f, h - 2f, 4.5f, 2.6f, glass);
+            if (bd.Style == 0) Bands(w, bd.Min, bd.Max, 4f, h - 1.5f, 3.8f, 2.2f, glass);
+            else Columns(w, bd.Min, bd.Max, 4f, h - 2f, 4.5f, 2.6f, glass);
             Vector2 c = bd.Center;
             b.Box(Geo.World(c + new Vector2(bd.Size.X * 0.15f, 0), h + 1.5f), new Vector3(bd.Size.X * 0.3f, 3f, bd.Size.Y * 0.3f), metal);
         }
         // A lit sign band at street level.
-        Bands(b, bd.Min, bd.Max, 0.6f, 3.4f, 100f, 2.6f, warmGlass);
+        Bands(w, bd.Min, bd.Max, 0.6f, 3.4f, 100f, 2.6f, warmGlass);
     }
 
-    void MidRise(MeshBuilder b, Building bd)
+    static void MidRise(MeshBuilder b, MeshBuilder w, Building bd)
     {
         float g = CityLayout.GroundY, h = bd.Height;
         b.Box(BoxCentre(bd.Min, bd.Max, g, h), BoxSize(bd.Min, bd.Max, g, h), bd.Color);
         b.Box(BoxCentre(bd.Min, bd.Max, h, h + 0.8f), BoxSize(bd.Min - new Vector2(0.3f), bd.Max + new Vector2(0.3f), h, h + 0.8f), bd.Color * 0.8f);
-        Bands(b, bd.Min, bd.Max, 3.6f, h - 1f, 3.4f, 1.6f, bd.Style == 0 ? glass : warmGlass);
-        Bands(b, bd.Min, bd.Max, 0.5f, 3.0f, 100f, 2.4f, warmGlass);
+        Bands(w, bd.Min, bd.Max, 3.6f, h - 1f, 3.4f, 1.6f, bd.Style == 0 ? glass : warmGlass);
+        Bands(w, bd.Min, bd.Max, 0.5f, 3.0f, 100f, 2.4f, warmGlass);
     }
 
-    void House(MeshBuilder b, Building bd)
+    static void House(MeshBuilder b, MeshBuilder w, Building bd)
     {
         float g = CityLayout.GroundY, h = bd.Height;
         b.Box(BoxCentre(bd.Min, bd.Max, g, h), BoxSize(bd.Min, bd.Max, g, h), bd.Color);
@@ -342,10 +348,10 @@ public sealed class CityMesher
         var roofColor = roofs[bd.Style % roofs.Length];
         // A gable: full width along x, tapering to a ridge along z.
         b.TaperedBox(roofC, new Vector3(bd.Size.X + 0.8f, roofH, bd.Size.Y + 0.8f), bd.Size.X + 0.8f, 0.3f, roofColor);
-        Bands(b, bd.Min, bd.Max, 1.2f, h - 0.6f, 3.2f, 1.3f, warmGlass, 2.5f, 1.6f);
+        Bands(w, bd.Min, bd.Max, 1.2f, h - 0.6f, 3.2f, 1.3f, warmGlass, 2.5f, 1.6f);
     }
 
-    void Warehouse(MeshBuilder b, Building bd)
+    static void Warehouse(MeshBuilder b, MeshBuilder w, Building bd)
     {
         float g = CityLayout.GroundY, h = bd.Height;
         b.Box(BoxCentre(bd.Min, bd.Max, g, h), BoxSize(bd.Min, bd.Max, g, h), bd.Color);
@@ -354,8 +360,8 @@ public sealed class CityMesher
         float y0 = g, y1 = MathF.Min(5.5f, h - 2f);
         float z = bd.Min.Y - 0.06f;
         for (float x = bd.Min.X + 4f; x + 6f < bd.Max.X - 2f; x += 10f)
-            b.Quad(new(x + 6f, y0, z), new(x, y0, z), new(x, y1, z), new(x + 6f, y1, z), metal * 1.3f);
-        Bands(b, bd.Min, bd.Max, h - 2.6f, h - 1f, 100f, 1.2f, glass, 3f, 1.5f);
+            w.Quad(new(x + 6f, y0, z), new(x, y0, z), new(x, y1, z), new(x + 6f, y1, z), metal * 1.3f);
+        Bands(w, bd.Min, bd.Max, h - 2.6f, h - 1f, 100f, 1.2f, glass, 3f, 1.5f);
     }
 
     /// <summary>
@@ -410,7 +416,7 @@ public sealed class CityMesher
 
     void TreeMesh(Tree t)
     {
-        var b = tiles.At(t.Position);
+        var b = detail.At(t.Position);
         float trunkH = t.Height * 0.35f;
         b.CylinderY(Geo.World(t.Position, CityLayout.GroundY + trunkH * 0.5f), 0.22f, trunkH, 5, trunk);
         var leaf = leaves[(int)(MathF.Abs(t.Position.X * 7f + t.Position.Y * 3f)) % leaves.Length];
@@ -429,7 +435,7 @@ public sealed class CityMesher
 
     void LightMesh(StreetLight l)
     {
-        var b = tiles.At(l.Position);
+        var b = detail.At(l.Position);
         const float h = 7.5f;
         b.Box(Geo.World(l.Position, CityLayout.GroundY + 0.3f), new Vector3(0.45f, 0.6f, 0.45f), metal);
         b.Box(Geo.World(l.Position, h * 0.5f), new Vector3(0.18f, h, 0.18f), metal);
@@ -463,7 +469,7 @@ public sealed class CityMesher
 
     void ContainerMesh(Container c)
     {
-        var b = tiles.At(c.Center);
+        var b = detail.At(c.Center);
         for (int i = 0; i < c.Levels; i++)
         {
             var col = i % 2 == 0 ? c.Color : c.Color * 0.85f;
@@ -484,19 +490,20 @@ public sealed class CityMesher
             Flat(b, new Vector2(x, z0), new Vector2(x1, z1), 0.06f, boards);
             // Quay wall down to the water, railing along the edge.
             b.Quad(new(x1, -1.6f, z1), new(x, -1.6f, z1), new(x, 0.06f, z1), new(x1, 0.06f, z1), quay);
-            b.Box(new Vector3((x + x1) * 0.5f, 1.05f, z1 - 0.4f), new Vector3(x1 - x, 0.08f, 0.08f), metal);
-            for (float px = x; px < x1; px += 2.5f) b.Box(new Vector3(px, 0.55f, z1 - 0.4f), new Vector3(0.08f, 1.0f, 0.08f), metal);
+            var w = detail.At(new Vector2((x + x1) * 0.5f, z0));
+            w.Box(new Vector3((x + x1) * 0.5f, 1.05f, z1 - 0.4f), new Vector3(x1 - x, 0.08f, 0.08f), metal);
+            for (float px = x; px < x1; px += 2.5f) w.Box(new Vector3(px, 0.55f, z1 - 0.4f), new Vector3(0.08f, 1.0f, 0.08f), metal);
             for (float bx = x + 12f; bx < x1; bx += 25f)
             {
-                b.Box(new Vector3(bx, 0.45f, z1 - 6f), new Vector3(2.2f, 0.12f, 0.6f), boards * 0.7f);
-                b.Box(new Vector3(bx, 0.22f, z1 - 6f), new Vector3(2.0f, 0.4f, 0.4f), metal);
+                w.Box(new Vector3(bx, 0.45f, z1 - 6f), new Vector3(2.2f, 0.12f, 0.6f), boards * 0.7f);
+                w.Box(new Vector3(bx, 0.22f, z1 - 6f), new Vector3(2.0f, 0.4f, 0.4f), metal);
             }
         }
         foreach (float ex in new[] { -half, half })
             tiles.At(new Vector2(ex, z0)).Box(new Vector3(ex, 0.5f, (z0 + z1) * 0.5f), new Vector3(0.6f, 1f, z1 - z0), barrier);
-        outskirts.Quad(new(-2600, -1.2f, z1), new(-2600, -1.2f, 2600), new(2600, -1.2f, 2600), new(2600, -1.2f, z1), water);
+        outskirts.Quad(new(-5000, -1.2f, z1), new(-5000, -1.2f, 5000), new(5000, -1.2f, 5000), new(5000, -1.2f, z1), water);
         // The sea floor under the quay keeps the wall from looking like a cliff edge at grazing angles.
-        outskirts.Quad(new(-2600, -1.6f, z1 - 0.1f), new(-2600, -1.6f, z1 + 6f), new(2600, -1.6f, z1 + 6f), new(2600, -1.6f, z1 - 0.1f), quay * 0.6f);
+        outskirts.Quad(new(-5000, -1.6f, z1 - 0.1f), new(-5000, -1.6f, z1 + 6f), new(5000, -1.6f, z1 + 6f), new(5000, -1.6f, z1 - 0.1f), quay * 0.6f);
     }
 
     /// <summary>The guard wall just outside the perimeter road's pavement, all round except along the promenade.</summary>
@@ -527,6 +534,12 @@ public sealed class CityMesher
 
     void Hills()
     {
+        // Open country out to the fogged horizon around the tiled square.
+        const float tiled = 1000f, far = 5000f;
+        float shore = layout.WaterZ;
+        Flat(outskirts, new Vector2(-far, -far), new Vector2(far, -tiled), CityLayout.GroundY, countryside);
+        Flat(outskirts, new Vector2(-far, -tiled), new Vector2(-tiled, shore), CityLayout.GroundY, countryside);
+        Flat(outskirts, new Vector2(tiled, -tiled), new Vector2(far, shore), CityLayout.GroundY, countryside);
         var rng = new Random(layout.Seed * 31 + 7);
         for (int i = 0; i < 28; i++)
         {

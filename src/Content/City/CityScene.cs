@@ -37,8 +37,8 @@ public static class CityScene
         var camera = new GameObject(engine, "Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
         cam.fieldOfView = 60f;
-        cam.nearClipPlane = 0.3f;
-        cam.farClipPlane = 1500f;
+        cam.nearClipPlane = 0.5f;
+        cam.farClipPlane = 6000f;
         camera.AddComponent<CityViewer>().layout = layout;
     }
 }

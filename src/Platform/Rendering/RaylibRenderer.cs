@@ -180,6 +180,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
                 else opaque.Add((r, s, dist));
             }
         }
+        // Near first, so the depth test spares the shading of what is hidden behind.
+        opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
         transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
 
         Raylib.BeginMode3D(rlCam);
