@@ -33,6 +33,8 @@ public sealed class CityBenchmark : IBenchmark
         output.WriteLine($"roads={layout.Roads.Count}");
         output.WriteLine($"junctions={layout.Network.Junctions.Count}");
         output.WriteLine($"buildings={layout.Buildings.Count}");
+        output.WriteLine($"parks={layout.Parks.Count}");
+        output.WriteLine($"ramps={layout.Ramps.Count}");
         output.WriteLine($"trees={layout.Trees.Count}");
         output.WriteLine($"lights={layout.Lights.Count}");
         output.WriteLine($"traffic_points={layout.Traffic.Count}");

@@ -7,7 +7,8 @@ public static partial class CityGenerator
     const float TrafficSpacing = 20f;
 
     /// <summary>
-    /// Points along both lanes of both directions of every edge, chained along the lane, then joined across each
+    /// Points along both lanes of both directions of every edge, chained along the lane and across to the other
+    /// lane of the same direction, then joined across each
     /// junction: straight on lane to lane, right turns from the outer lane, left turns from the inner lane. A lane
     /// end with none of those (a bend in the same road, a dead end) joins the nearest lane start leaving there.
     /// </summary>
@@ -35,9 +36,11 @@ public static partial class CityGenerator
                     int n = System.Math.Max(1, (int)MathF.Ceiling(usable / TrafficSpacing));
                     for (int i = 0; i <= n; i++) stations.Add(trimStart + usable * i / n);
                 }
+                var lanes = new int[CityLayout.LaneOffsets.Length];
                 for (int lane = 0; lane < CityLayout.LaneOffsets.Length; lane++)
                 {
                     int first = points.Count;
+                    lanes[lane] = first;
                     foreach (float s in stations)
                     {
                         var (p, d) = Geo.Sample(line, s);
@@ -47,6 +50,12 @@ public static partial class CityGenerator
                     int last = points.Count - 1;
                     arriving[toJ].Add((last, edge.Id, lane, points[last].Direction));
                     leaving[fromJ].Add((first, edge.Id, lane, points[first].Direction));
+                }
+                // Changing lanes: from each point, on to the neighbouring lane's next point.
+                for (int i = 0; i + 1 < stations.Count; i++)
+                {
+                    points[lanes[0] + i].Next.Add(lanes[1] + i + 1);
+                    points[lanes[1] + i].Next.Add(lanes[0] + i + 1);
                 }
             }
 

@@ -103,7 +103,7 @@ public static partial class CityGenerator
         {
             var d = CityLayout.DistrictOf((cells[i].min + cells[i].max) * 0.5f);
             if (d == District.Residential && parks < 4) { special[i] = "park"; parks++; }
-            else if (d is District.Midtown or District.Docks && lots < 2 && !IsEdgeCell(cells[i])) { special[i] = "lot"; lots++; }
+            else if (d != District.Downtown && lots < 2 && !IsEdgeCell(cells[i])) { special[i] = "lot"; lots++; }
         }
 
         for (int i = 0; i < cells.Count; i++)
