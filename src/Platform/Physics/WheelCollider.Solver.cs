@@ -1,0 +1,304 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Platform.Physics;
+
+public sealed partial class WheelCollider
+{
+    // Below this contact speed (m/s) a tyre holds like static friction, so parked cars neither creep nor jitter.
+    const float StickySpeed = 0.25f;
+    const float MaxOmega = 400f;
+
+    float omega;
+    float spin;
+    float compression;
+    bool grounded;
+    WheelHit lastHit;
+
+    // Per-step cache.
+    bool active;
+    Vector3 mountLocal;
+    Quaternion rotLocal = Quaternion.Identity;
+    Vector3 planePoint, planeNormal;
+    RigidBody? groundBody;
+    Collider? groundCollider;
+    bool touchedThisStep;
+
+    internal void PrepareStep(PhysicsWorld world, float dt)
+    {
+        if (OwnerDirty)
+        {
+            var owner = FindBody();
+            if (!ReferenceEquals(owner, Owner))
+            {
+                if (Owner is not null) { Owner.Wheels.Remove(this); Owner.SprungDirty = true; }
+                Owner = owner;
+                if (owner is not null) { owner.Wheels.Add(this); owner.SprungDirty = true; }
+            }
+            OwnerDirty = false;
+        }
+        var rb = Owner;
+        active = rb?.Body is not null && !rb.isKinematic;
+        touchedThisStep = false;
+        if (rb is null || rb.Body is null)
+        {
+            grounded = false;
+            return;
+        }
+        if (rb.SprungDirty) PhysicsWorld.ComputeSprungMasses(rb);
+
+        var rbt = rb.transform;
+        var inv = Quaternion.Inverse(rb.LastRotation);
+        var t = transform;
+        var rot = t.rotation;
+        mountLocal = Vector3.Transform(t.position + Vector3.Transform(centerValue, rot) - rb.LastPosition, inv);
+        rotLocal = Quaternion.Normalize(inv * rot);
+
+        var mount = rb.LastPosition + Vector3.Transform(mountLocal, rb.LastRotation);
+        var up = Vector3.Transform(Vector3.UnitY, rb.LastRotation * rotLocal);
+        int mask = world.GetLayerCollisionMask(gameObject.layer);
+        if (world.RaycastInternal(mount, -up, out var hit, travel + radiusValue, mask, false, rb.Body))
+        {
+            planePoint = hit.point;
+            planeNormal = hit.normal.LengthSquared() > 0.5f ? hit.normal : up;
+            groundCollider = hit.collider;
+            var gb = groundCollider?.Owner?.Body;
+            groundBody = gb is not null && gb.MotionType == MotionType.Dynamic ? gb : null;
+            grounded = true;
+        }
+        else
+        {
+            grounded = false;
+            groundCollider = null;
+            groundBody = null;
+        }
+        _ = rbt;
+    }
+
+    Rigidbody? FindBody()
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.World is not null) return rb;
+        }
+        return null;
+    }
+
+    // Per-substep geometry shared by the suspension and tyre passes.
+    bool inContact;
+    Vector3 subContact, subForcePoint, subUp;
+    float subLoad;
+
+    /// <summary>First pass of a substep: geometry and the suspension impulse (every wheel before any tyre).</summary>
+    internal void SubStepSuspension(float h)
+    {
+        inContact = false;
+        if (!grounded || !active) return;
+        var rb = Owner!;
+        var body = rb.Body!;
+        Vector3 com = body.Position;
+        Quaternion bodyRot = body.Orientation;
+        var origin = com - Vector3.Transform(rb.CenterOfMassValue, bodyRot);
+        var mount = origin + Vector3.Transform(mountLocal, bodyRot);
+        var up = Vector3.Transform(Vector3.UnitY, bodyRot * rotLocal);
+        var n = planeNormal;
+        float upDotN = Vector3.Dot(up, n);
+        if (upDotN < 0.1f) return;
+        float d = Vector3.Dot(mount - planePoint, n) / upDotN;
+        float x = travel - (d - radiusValue);
+        if (x < 0f) { compression = 0f; return; }
+        if (x > travel) x = travel;
+        compression = x;
+        touchedThisStep = true;
+        inContact = true;
+
+        var contact = mount - up * d;
+        float xRest = Mathf01(spring.targetPosition) * travel;
+        var forcePoint = mount - up * (travel - xRest + radiusValue - forceAppPointDistance);
+        var vrel = PointVelocity(body, contact) - (groundBody is null ? Vector3.Zero : PointVelocity(groundBody, contact));
+        float xdot = -Vector3.Dot(vrel, n) / upDotN;
+        var g = World!.gravity;
+        float gLen = g.Length();
+        var worldUp = gLen > 1e-6f ? -g / gLen : Vector3.UnitY;
+        float springForce = SprungMassValue * gLen * MathF.Max(0f, Vector3.Dot(n, worldUp)) + spring.spring * (x - xRest);
+        float force = MathF.Max(0f, springForce + spring.damper * xdot);
+        float load = force * upDotN;
+        var jn = n * (load * h);
+        body.ApplyImpulse(jn, forcePoint, false);
+        if (groundBody is not null) groundBody.ApplyImpulse(-jn, contact, false);
+        subContact = contact;
+        subForcePoint = forcePoint;
+        subUp = up;
+        subLoad = load;
+    }
+
+    /// <summary>Second pass of a substep: wheel spin and the tyre impulses.</summary>
+    internal void SubStep(float h)
+    {
+        float inertia = 0.5f * massValue * radiusValue * radiusValue;
+        if (!inContact)
+        {
+            SpinFree(h, inertia);
+            return;
+        }
+        var rb = Owner!;
+        var body = rb.Body!;
+        Vector3 com = body.Position;
+        Quaternion bodyRot = body.Orientation;
+        var wheelRot = bodyRot * rotLocal;
+        var n = planeNormal;
+        var contact = subContact;
+        var forcePoint = subForcePoint;
+        var rc = forcePoint - com;
+        float load = subLoad;
+        var g = World!.gravity;
+
+        // Tyre frame on the ground plane.
+        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * (MathF.PI / 180f));
+        var fw = Vector3.Transform(Vector3.UnitZ, wheelRot * steer);
+        fw -= n * Vector3.Dot(fw, n);
+        float fl = fw.Length();
+        fw = fl > 1e-6f ? fw / fl : Vector3.Normalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, wheelRot), n));
+        var side = Vector3.Cross(n, fw);
+
+        var vrel = PointVelocity(body, forcePoint) - (groundBody is null ? Vector3.Zero : PointVelocity(groundBody, contact));
+        // Gravity is added after this in the substep, before the body moves: hold against it too, or parked cars creep.
+        if (body.AffectedByGravity) vrel += g * h;
+        if (groundBody is { AffectedByGravity: true }) vrel -= g * h;
+        float vx = Vector3.Dot(vrel, fw);
+        float vy = Vector3.Dot(vrel, side);
+        float kx = InverseMassAlong(body, rc, fw) + (groundBody is null ? 0f : InverseMassAlong(groundBody, contact - (Vector3)groundBody.Position, fw));
+        float ky = InverseMassAlong(body, rc, side) + (groundBody is null ? 0f : InverseMassAlong(groundBody, contact - (Vector3)groundBody.Position, side));
+        float kw = radiusValue * radiusValue / inertia;
+
+        // Longitudinal: motor first, then tyre and brake solved together.
+        omega += motorTorque * h / inertia;
+        float u = omega * radiusValue;
+        float loadH = load * h;
+        float bmax = brake * h / radiusValue;
+        float den = MathF.Max(1f, MathF.Max(MathF.Abs(vx), MathF.Abs(u)));
+        bool sticky = MathF.Abs(vx) < StickySpeed && MathF.Abs(u) < StickySpeed;
+        float jx;
+        if (bmax > 0f)
+        {
+            jx = Solve(-vx, kx, forward, loadH, den, sticky, false);
+            float need = jx - u / kw;
+            if (MathF.Abs(need) > bmax)
+            {
+                float dir = MathF.Abs(u) > 1e-6f ? MathF.Sign(u) : MathF.Sign(-jx);
+                float b = -dir * bmax;
+                jx = Solve(u + kw * b - vx, kx + kw, forward, loadH, den, sticky, false);
+            }
+        }
+        else jx = Solve(u - vx, kx + kw, forward, loadH, den, sticky, false);
+
+        float denY = MathF.Max(1f, MathF.Abs(vx));
+        bool stickyY = MathF.Abs(vx) < StickySpeed && MathF.Abs(vy) < StickySpeed;
+        float jy = Solve(vy, ky, sideways, loadH, denY, stickyY, true);
+
+        // Friction ellipse: the two directions share the tyre's peak grip.
+        float lx = forward.Peak * loadH;
+        float ly = sideways.Peak * loadH;
+        float e = (lx > 0f ? jx * jx / (lx * lx) : 0f) + (ly > 0f ? jy * jy / (ly * ly) : 0f);
+        if (e > 1f)
+        {
+            float s = 1f / MathF.Sqrt(e);
+            jx *= s;
+            jy *= s;
+        }
+
+        // Wheel spin: tyre reaction, then the brake towards standstill without crossing it.
+        float uf = u - kw * jx;
+        float bk = bmax * kw;
+        if (MathF.Abs(uf) <= bk) uf = 0f;
+        else uf -= MathF.Sign(uf) * bk;
+        omega = uf / radiusValue;
+        omega /= 1f + wheelDampingRate * h / inertia;
+        omega = System.Math.Clamp(omega, -MaxOmega, MaxOmega);
+        spin = WrapAngle(spin + omega * h);
+
+        var jt = fw * jx - side * jy;
+        body.ApplyImpulse(jt, forcePoint, false);
+        if (groundBody is not null) groundBody.ApplyImpulse(-jt, contact, false);
+
+        float vxf = vx + kx * jx;
+        float vyf = vy - ky * jy;
+        lastHit.point = contact;
+        lastHit.normal = n;
+        lastHit.forwardDir = fw;
+        lastHit.sidewaysDir = side;
+        lastHit.force = load;
+        lastHit.forwardSlip = (uf - vxf) / MathF.Max(1f, MathF.Max(MathF.Abs(vxf), MathF.Abs(uf)));
+        lastHit.sidewaysSlip = MathF.Atan2(vyf, MathF.Max(1f, MathF.Abs(vxf)));
+        lastHit.collider = groundCollider;
+    }
+
+    void SpinFree(float h, float inertia)
+    {
+        omega += motorTorque * h / inertia;
+        float db = brake * h / inertia;
+        if (MathF.Abs(omega) <= db) omega = 0f;
+        else omega -= MathF.Sign(omega) * db;
+        omega /= 1f + wheelDampingRate * h / inertia;
+        omega = System.Math.Clamp(omega, -MaxOmega, MaxOmega);
+        spin = WrapAngle(spin + omega * h);
+    }
+
+    internal void FinishStep(float dt)
+    {
+        if (grounded && !touchedThisStep) grounded = false;
+        if (!grounded) compression = 0f;
+    }
+
+    /// <summary>
+    /// Impulse J (same sign as <paramref name="s0"/>) that the tyre passes so that the slip velocity becomes
+    /// s0 − k·J, with |J| no more than the curve's limit at that final slip: implicit, so it never overshoots.
+    /// </summary>
+    static float Solve(float s0, float k, in WheelFrictionCurve curve, float loadH, float den, bool sticky, bool angle)
+    {
+        if (s0 == 0f || k <= 0f || loadH <= 0f) return 0f;
+        float mag = MathF.Abs(s0);
+        float stick = mag / k;
+        if (Limit(curve, 0f, loadH, sticky, angle) >= stick) return MathF.Sign(s0) * stick;
+        if (Limit(curve, mag / den, loadH, sticky, angle) <= 0f) return 0f;
+        // g(t) = limit(slip after t·stick) − t·stick falls from ≥ 0 to < 0 over [0, 1].
+        float lo = 0f, hi = 1f;
+        for (int i = 0; i < 16; i++)
+        {
+            float mid = 0.5f * (lo + hi);
+            float gmid = Limit(curve, mag * (1f - mid) / den, loadH, sticky, angle) - mid * stick;
+            if (gmid > 0f) lo = mid; else hi = mid;
+        }
+        return MathF.Sign(s0) * lo * stick;
+    }
+
+    static float Limit(in WheelFrictionCurve curve, float slip, float loadH, bool sticky, bool angle)
+    {
+        float s = MathF.Abs(slip);
+        if (angle) s = MathF.Atan(s);
+        float mu = curve.EvaluateShape(s);
+        if (sticky) mu = MathF.Max(mu, curve.extremumValue);
+        return MathF.Max(0f, mu * curve.stiffness) * loadH;
+    }
+
+    static Vector3 PointVelocity(RigidBody b, Vector3 point) =>
+        (Vector3)b.Velocity + Vector3.Cross(b.AngularVelocity, point - (Vector3)b.Position);
+
+    static float InverseMassAlong(RigidBody b, Vector3 r, Vector3 dir)
+    {
+        if (b.MotionType != MotionType.Dynamic) return 0f;
+        var rxd = Vector3.Cross(r, dir);
+        return 1f / b.Mass + Vector3.Dot(rxd, PhysicsWorld.InverseInertiaTimes(b, rxd));
+    }
+
+    static float Mathf01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
+
+    static float WrapAngle(float a)
+    {
+        const float twoPi = 2f * MathF.PI;
+        if (a > twoPi || a < -twoPi) a %= twoPi;
+        return a;
+    }
+}
