@@ -45,6 +45,7 @@ public sealed class WindowHost : IDisposable
         renderer = new RaylibRenderer();
         engine.Services.Set<IRenderer>(renderer);
         engine.Services.Set(renderer);
+        engine.Services.Set<IScreenCapture>(renderer);
         loop = new GameLoop(engine);
     }
 

@@ -12,7 +12,7 @@ namespace Platform.Rendering;
 /// through z on the way in (model matrices, camera, sun). The picture then matches the left-handed view, where front
 /// faces wind clockwise on screen, so 3D drawing culls GL's "front" (counter-clockwise) faces instead of its back.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer
+public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
 {
     static readonly Matrix4x4 mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
@@ -65,6 +65,24 @@ public sealed unsafe class RaylibRenderer : IRenderer
     }
 
     public List<IScreenOverlay> Overlays { get; } = new();
+
+    readonly List<(string path, Action<string>? saved)> captures = new();
+
+    public void CaptureWorld(string path, Action<string>? saved = null) => captures.Add((Path.GetFullPath(path), saved));
+
+    void TakeCaptures()
+    {
+        if (captures.Count == 0) return;
+        var image = Raylib.LoadImageFromScreen();
+        foreach (var (path, saved) in captures)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            Raylib.ExportImage(image, path);
+            saved?.Invoke(path);
+        }
+        Raylib.UnloadImage(image);
+        captures.Clear();
+    }
 
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -121,6 +139,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
             Raylib.EndShaderMode();
         }
         DrawPost(settings, width, height);
+        TakeCaptures();
         foreach (var overlay in Overlays) overlay.DrawOverlay(width, height);
     }
 
