@@ -47,10 +47,15 @@ public sealed class Canvas : Behaviour
     /// <summary>The render texture this canvas is drawn into, or null for the window.</summary>
     public RenderTexture? TargetTexture => renderMode == RenderMode.ScreenSpaceCamera ? worldCamera?.targetTexture : null;
 
-    protected internal override void Awake()
+    protected internal override void Awake() => _ = rectTransform;
+
+    /// <summary>Sizes a screen canvas to the window as last laid out (or as the input reports it before any layout).</summary>
+    internal void FitToScreen()
     {
-        _ = rectTransform;
-        if (IsScreenSized) FitTo(Engine.Input.ScreenWidth, Engine.Input.ScreenHeight);
+        if (!IsScreenSized) return;
+        var (w, h) = UiSystem.Of(Engine).ScreenSize;
+        if (TargetTexture is { } rt) (w, h) = (rt.width, rt.height);
+        FitTo(w, h);
     }
 
     protected internal override void OnEnable() => UiSystem.Of(Engine).Register(this);

@@ -15,8 +15,8 @@ public sealed class RawImage : Graphic
     {
         if (r.width <= 0f || r.height <= 0f) return;
         var uv = uvRect;
-        // Render textures hold their rows bottom-up; plain textures top-down.
-        bool bottomUp = texture is Rendering.RenderTexture;
+        // A camera's picture holds its rows bottom-up; plain textures and canvas targets top-down.
+        bool bottomUp = texture is Rendering.RenderTexture rt && !UiSystem.Of(Engine).IsCanvasTarget(rt);
         float vb = bottomUp ? uv.yMin : 1f - uv.yMin, vt = bottomUp ? uv.yMax : 1f - uv.yMax;
         sink.Quad(texture,
             new Vector2(r.xMin, r.yMin), new Vector2(r.xMin, r.yMax), new Vector2(r.xMax, r.yMax), new Vector2(r.xMax, r.yMin),

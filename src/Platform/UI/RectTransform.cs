@@ -68,6 +68,8 @@ public sealed class RectTransform : Component
         get
         {
             var p = parentRect;
+            // A screen canvas's size follows the window: bring it up to date before anyone measures it.
+            if (p is null && gameObject.GetComponent<Canvas>() is { } canvas && canvas.isActiveAndEnabled && canvas.isRootCanvas) canvas.FitToScreen();
             return Compute(p is null ? default : p.rect, out _);
         }
     }

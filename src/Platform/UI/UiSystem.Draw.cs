@@ -8,6 +8,13 @@ namespace Platform.UI;
 public sealed partial class UiSystem
 {
     readonly RaylibSink sink = new();
+    readonly HashSet<RenderTexture> canvasTargets = new();
+
+    /// <summary>
+    /// True for a render texture a canvas is drawn into. Those hold their rows top-down like any texture (the
+    /// canvas's top is the image's top); a 3D camera's picture is bottom-up.
+    /// </summary>
+    public bool IsCanvasTarget(RenderTexture texture) => canvasTargets.Contains(texture);
 
     /// <summary>Quads drawn by the last <see cref="Draw"/>.</summary>
     public int LastQuadCount => sink.Quads;
@@ -69,6 +76,7 @@ public sealed partial class UiSystem
     void DrawSpanToTexture(Canvas canvas, RenderTexture rt, int start, int end)
     {
         if (sink.Renderer is null) return;
+        canvasTargets.Add(rt);
         var target = sink.Renderer.TargetFor(rt);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
@@ -77,7 +85,7 @@ public sealed partial class UiSystem
         DrawNodes(start, end);
         sink.Flush();
         Raylib.EndTextureMode();
-        _ = canvas;
+        canvas.FitTo(rt.width, rt.height);
     }
 
     void DrawNodes(int start, int end)
@@ -135,7 +143,14 @@ public sealed partial class UiSystem
         public void Flush()
         {
             Close();
+            Flushed();
+        }
+
+        /// <summary>Draws what is batched; the next batch starts on Raylib's default texture, so the bound one is forgotten.</summary>
+        void Flushed()
+        {
             Rlgl.DrawRenderBatchActive();
+            texture = uint.MaxValue;
         }
 
         public double FlushMs;
@@ -156,7 +171,7 @@ public sealed partial class UiSystem
         {
             if (on == clipOn && (!on || r == clip)) return;
             Close();
-            Rlgl.DrawRenderBatchActive();
+            Flushed();
             clipOn = on;
             clip = r;
             if (!on) { Rlgl.DisableScissorTest(); return; }

@@ -20,6 +20,10 @@ public sealed partial class UiSystem : IFrameSystem, IScreenOverlay
     Font? defaultFont;
     bool overlayAttached;
     Camera? worldCamera;
+    int lastWidth = -1, lastHeight = -1;
+
+    /// <summary>The window size of the last layout, or the input's before any.</summary>
+    public (int width, int height) ScreenSize => lastWidth > 0 ? (lastWidth, lastHeight) : (engine.Input.ScreenWidth, engine.Input.ScreenHeight);
 
     UiSystem(Engine engine)
     {
@@ -79,6 +83,8 @@ public sealed partial class UiSystem : IFrameSystem, IScreenOverlay
     /// </summary>
     public void Layout(int width, int height)
     {
+        lastWidth = width;
+        lastHeight = height;
         nodes.Clear();
         spans.Clear();
         SortCanvases();

@@ -101,3 +101,31 @@ public class RaycastTests
         Assert.False(h.Ui.IsPointerOverGameObject());
     }
 }
+
+public class WorldCanvasTests
+{
+    [Fact]
+    public void WorldSpaceCanvas_IsHitThroughTheMainCamera()
+    {
+        var h = new UiHarness();
+        var camGo = new Platform.Core.GameObject(h.Engine, "Camera") { tag = "MainCamera" };
+        camGo.AddComponent<Platform.Rendering.Camera>();
+        var go = new Platform.Core.GameObject(h.Engine, "Sign");
+        var rt = go.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(200f, 100f);
+        go.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
+        go.transform.position = new Vector3(0f, 0f, 10f);
+        go.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f); // 2 × 1 world units
+        var face = UiFactory.Element(go.transform, "Face").Stretch();
+        face.gameObject.AddComponent<Image>();
+
+        // Centred in view 10 units away, where a 60° view shows 11.5 units in 720 pixels: 2 units are about 125 pixels.
+        Assert.Equal(["Face"], h.HitNames(640f, 360f));
+        Assert.Equal(["Face"], h.HitNames(640f + 55f, 360f));
+        Assert.Empty(h.HitNames(640f + 70f, 360f));
+        Assert.Equal(["Face"], h.HitNames(640f, 360f - 28f));
+        Assert.Empty(h.HitNames(640f, 360f - 36f));
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(face, new Vector2(640f, 360f), null, out var local));
+        Assert.True(local.Length() < 0.5f, $"the centre of the screen is the sign's centre, got {local}");
+    }
+}

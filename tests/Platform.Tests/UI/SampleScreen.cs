@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Core;
+using Platform.Rendering;
 using Platform.Math;
 using Platform.UI;
 
@@ -8,7 +9,12 @@ namespace Platform.Tests.UI;
 /// <summary>A screen with the kinds of things the game shows: a welcome header, coins, a stage title, controls and a list.</summary>
 internal static class SampleScreen
 {
-    public sealed record Parts(Canvas Canvas, Text Welcome, Text Coins, Text Stage, Button Start, Slider Volume, Image Fuel, ScrollRect List, Image Gauge);
+    public sealed record Parts(Canvas Canvas, Text Welcome, Text Coins, Text Stage, Button Start, Slider Volume, Image Fuel, ScrollRect List, Image Gauge,
+        InputField Name, RawImage Livery, RectTransform Sign);
+
+    public static readonly Color LiveryGreen = new(0.15f, 0.85f, 0.35f);
+    public static readonly Color SignMagenta = new(0.9f, 0.1f, 0.8f);
+    public static readonly Color Backdrop = new(0.16f, 0.22f, 0.30f);
 
     public static Parts Build(Engine engine)
     {
@@ -17,7 +23,7 @@ internal static class SampleScreen
         var root = canvas.transform;
         // Stands in for the city behind the menus.
         var backdrop = UiFactory.Element(root, "Backdrop").Stretch().gameObject.AddComponent<Image>();
-        backdrop.color = new Color(0.16f, 0.22f, 0.30f);
+        backdrop.color = Backdrop;
 
         var header = UiFactory.Panel(root, "Header", new Vector2(1860f, 130f));
         header.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(1860f, 130f));
@@ -73,6 +79,36 @@ internal static class SampleScreen
             score.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(220f, 60f));
         }
         UiFactory.StackRows(list.content!, 70f, 10f);
-        return new Parts(canvas, welcome, coins, stage, start, volume, fuel, list, gauge);
+
+        // A canvas an off-screen camera draws into a texture (as the car's livery is), shown here through a raw image.
+        var rt = new RenderTexture(256, 128, "livery");
+        var camGo = new GameObject(engine, "Livery Camera");
+        var liveryCam = camGo.AddComponent<Camera>();
+        liveryCam.targetTexture = rt;
+        var liveryCanvas = UiFactory.Canvas(engine, "Livery Canvas");
+        liveryCanvas.renderMode = RenderMode.ScreenSpaceCamera;
+        liveryCanvas.worldCamera = liveryCam;
+        var paint = UiFactory.Element(liveryCanvas.transform, "Paint").Stretch().gameObject.AddComponent<Image>();
+        paint.color = LiveryGreen;
+        var number = UiFactory.Label(liveryCanvas.transform, "07", 600, TextAnchor.MiddleCenter, Color.white, new Vector2(1600f, 900f));
+        number.rectTransform.Stretch();
+        var shown = UiFactory.Element(root, "Livery View").Place(Vector2.One, new Vector2(-40f, -180f), new Vector2(360f, 180f)).gameObject.AddComponent<RawImage>();
+        shown.texture = rt;
+
+        // A sign in the world, seen through the main camera.
+        var mainCam = new GameObject(engine, "Main Camera") { tag = "MainCamera" };
+        mainCam.AddComponent<Camera>();
+        var signGo = new GameObject(engine, "Sign");
+        var signRt = signGo.AddComponent<RectTransform>();
+        signRt.sizeDelta = new Vector2(200f, 100f);
+        var signCanvas = signGo.AddComponent<Canvas>();
+        signCanvas.renderMode = RenderMode.WorldSpace;
+        signCanvas.sortingOrder = 1;
+        signGo.transform.position = new Vector3(2.6f, 2.6f, 10f);
+        signGo.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        var face = UiFactory.Element(signGo.transform, "Face").Stretch().gameObject.AddComponent<Image>();
+        face.color = SignMagenta;
+
+        return new Parts(canvas, welcome, coins, stage, start, volume, fuel, list, gauge, field, shown, signRt);
     }
 }
