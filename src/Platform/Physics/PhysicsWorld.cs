@@ -400,19 +400,36 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     // ---- the step ----
 
+    /// <summary>Seconds spent in each part of the steps so far: preparing, wheel ray casts, the solver (wheel substeps included), wheel substeps alone, write-back and events.</summary>
+    public (double prepare, double rays, double solver, double wheels, double finish) Timings =>
+        (Seconds(timePrepare), Seconds(timeRays), Seconds(timeSolver), Seconds(timeWheels), Seconds(timeFinish));
+
+    long timePrepare, timeRays, timeSolver, timeWheels, timeFinish;
+
+    static double Seconds(long ticks) => ticks / (double)System.Diagnostics.Stopwatch.Frequency;
+
     public void FixedStep(float dt)
     {
         if (dt <= 0f) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Flush();
         substepDt = dt / World.SubstepCount;
         for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], dt);
         for (int i = 0; i < staticColliders.Count; i++) SyncStatic(staticColliders[i]);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < wheels.Count; i++) wheels[i].PrepareStep(this, dt);
         BeginContactStep();
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         World.Step(dt, MultiThreaded);
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i], dt);
         for (int i = 0; i < wheels.Count; i++) wheels[i].FinishStep(dt);
         DispatchEvents();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        timePrepare += t1 - t0;
+        timeRays += t2 - t1;
+        timeSolver += t3 - t2;
+        timeFinish += t4 - t3;
     }
 
     void PrepareBody(Rigidbody rb, float dt)
@@ -496,8 +513,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             if (rb.ForceAccum != Vector3.Zero) body.Velocity += (JVector)(rb.ForceAccum * (h / rb.mass));
             if (rb.TorqueAccum != Vector3.Zero) body.AngularVelocity += (JVector)InverseInertiaTimes(body, rb.TorqueAccum * h);
         }
+        long w0 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < wheels.Count; i++) wheels[i].SubStepSuspension(h);
         for (int i = 0; i < wheels.Count; i++) wheels[i].SubStep(h);
+        timeWheels += System.Diagnostics.Stopwatch.GetTimestamp() - w0;
     }
 
     void FinishBody(Rigidbody rb, float dt)

@@ -24,6 +24,8 @@ public sealed partial class WheelCollider
     RigidBody? groundBody;
     Collider? groundCollider;
     bool touchedThisStep;
+    float lastSteer;
+    float guessX, guessY, guessLocked;
 
     internal void PrepareStep(PhysicsWorld world, float dt)
     {
@@ -47,6 +49,9 @@ public sealed partial class WheelCollider
             return;
         }
         if (rb.SprungDirty) PhysicsWorld.ComputeSprungMasses(rb);
+        // A driven or spinning wheel keeps its body awake; a parked car may sleep.
+        if (motorTorque != 0f || MathF.Abs(omega) > 0.05f || steerAngle != lastSteer) rb.Wake();
+        lastSteer = steerAngle;
 
         var rbt = rb.transform;
         var inv = Quaternion.Inverse(rb.LastRotation);
@@ -183,20 +188,20 @@ public sealed partial class WheelCollider
         float jx;
         if (bmax > 0f)
         {
-            jx = Solve(-vx, kx, forward, loadH, den, sticky, false);
+            jx = Solve(-vx, kx, forward, loadH, den, sticky, false, ref guessLocked);
             float need = jx - u / kw;
             if (MathF.Abs(need) > bmax)
             {
                 float dir = MathF.Abs(u) > 1e-6f ? MathF.Sign(u) : MathF.Sign(-jx);
                 float b = -dir * bmax;
-                jx = Solve(u + kw * b - vx, kx + kw, forward, loadH, den, sticky, false);
+                jx = Solve(u + kw * b - vx, kx + kw, forward, loadH, den, sticky, false, ref guessX);
             }
         }
-        else jx = Solve(u - vx, kx + kw, forward, loadH, den, sticky, false);
+        else jx = Solve(u - vx, kx + kw, forward, loadH, den, sticky, false, ref guessX);
 
         float denY = MathF.Max(1f, MathF.Abs(vx));
         bool stickyY = MathF.Abs(vx) < StickySpeed && MathF.Abs(vy) < StickySpeed;
-        float jy = Solve(vy, ky, sideways, loadH, denY, stickyY, true);
+        float jy = Solve(vy, ky, sideways, loadH, denY, stickyY, true, ref guessY);
 
         // Friction ellipse: the two directions share the tyre's peak grip.
         float lx = forward.Peak * loadH;
@@ -255,32 +260,48 @@ public sealed partial class WheelCollider
     /// <summary>
     /// Impulse J (same sign as <paramref name="s0"/>) that the tyre passes so that the slip velocity becomes
     /// s0 − k·J, with |J| no more than the curve's limit at that final slip: implicit, so it never overshoots.
+    /// Solved for the final slip σ of L(σ) = (|s0| − σ·den)/k by safeguarded Newton steps.
     /// </summary>
-    static float Solve(float s0, float k, in WheelFrictionCurve curve, float loadH, float den, bool sticky, bool angle)
+    static float Solve(float s0, float k, in WheelFrictionCurve curve, float loadH, float den, bool sticky, bool angle, ref float guess)
     {
         if (s0 == 0f || k <= 0f || loadH <= 0f) return 0f;
         float mag = MathF.Abs(s0);
         float stick = mag / k;
-        if (Limit(curve, 0f, loadH, sticky, angle) >= stick) return MathF.Sign(s0) * stick;
-        if (Limit(curve, mag / den, loadH, sticky, angle) <= 0f) return 0f;
-        // g(t) = limit(slip after t·stick) − t·stick falls from ≥ 0 to < 0 over [0, 1].
-        float lo = 0f, hi = 1f;
-        for (int i = 0; i < 16; i++)
+        if (Limit(curve, 0f, loadH, sticky, angle, out _) >= stick) return MathF.Sign(s0) * stick;
+        float sigma0 = mag / den;
+        if (Limit(curve, sigma0, loadH, sticky, angle, out _) <= 0f) return 0f;
+        float invK = 1f / k;
+        float lo = 0f, hi = sigma0;
+        // Start from last substep's answer: slips change little between substeps.
+        float sigma = guess > 0f && guess < sigma0 ? guess : sigma0;
+        float limit = 0f;
+        for (int i = 0; i < 12; i++)
         {
-            float mid = 0.5f * (lo + hi);
-            float gmid = Limit(curve, mag * (1f - mid) / den, loadH, sticky, angle) - mid * stick;
-            if (gmid > 0f) lo = mid; else hi = mid;
+            limit = Limit(curve, sigma, loadH, sticky, angle, out float slope);
+            float h = limit - (mag - sigma * den) * invK;
+            if (MathF.Abs(h) <= 1e-4f * stick + 1e-9f) break;
+            if (h > 0f) hi = sigma; else lo = sigma;
+            float dh = slope + den * invK;
+            float next = dh > 0f ? sigma - h / dh : 0.5f * (lo + hi);
+            if (!(next > lo && next < hi)) next = 0.5f * (lo + hi);
+            sigma = next;
         }
-        return MathF.Sign(s0) * lo * stick;
+        guess = sigma;
+        float j = MathF.Min((mag - sigma * den) * invK, limit);
+        return MathF.Sign(s0) * MathF.Max(0f, j);
     }
 
-    static float Limit(in WheelFrictionCurve curve, float slip, float loadH, bool sticky, bool angle)
+    static float Limit(in WheelFrictionCurve curve, float slip, float loadH, bool sticky, bool angle, out float slope)
     {
         float s = MathF.Abs(slip);
-        if (angle) s = MathF.Atan(s);
-        float mu = curve.EvaluateShape(s);
-        if (sticky) mu = MathF.Max(mu, curve.extremumValue);
-        return MathF.Max(0f, mu * curve.stiffness) * loadH;
+        float ds = 1f;
+        if (angle) { ds = 1f / (1f + s * s); s = MathF.Atan(s); }
+        float mu = curve.EvaluateShape(s, out float dmu);
+        if (sticky && curve.extremumValue > mu) { mu = curve.extremumValue; dmu = 0f; }
+        float scaled = mu * curve.stiffness;
+        if (scaled <= 0f) { slope = 0f; return 0f; }
+        slope = dmu * ds * curve.stiffness * loadH;
+        return scaled * loadH;
     }
 
     static Vector3 PointVelocity(RigidBody b, Vector3 point) =>
@@ -290,7 +311,9 @@ public sealed partial class WheelCollider
     {
         if (b.MotionType != MotionType.Dynamic) return 0f;
         var rxd = Vector3.Cross(r, dir);
-        return 1f / b.Mass + Vector3.Dot(rxd, PhysicsWorld.InverseInertiaTimes(b, rxd));
+        // Inside the step Jitter keeps the world inverse inertia current.
+        Vector3 w = JVector.Transform(rxd, b.Data.InverseInertiaWorld);
+        return 1f / b.Mass + Vector3.Dot(rxd, w);
     }
 
     static float Mathf01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;

@@ -43,6 +43,31 @@ public struct WheelFrictionCurve
         return asymptoteValue;
     }
 
+    /// <summary>The curve without stiffness and its slope at <paramref name="s"/> (not negative).</summary>
+    internal readonly float EvaluateShape(float s, out float slope)
+    {
+        slope = 0f;
+        if (s <= 0f)
+        {
+            if (extremumSlip > 0f) slope = 2f * extremumValue / extremumSlip;
+            return 0f;
+        }
+        if (s < extremumSlip)
+        {
+            float t = s / extremumSlip;
+            slope = extremumValue * (2f - 2f * t) / extremumSlip;
+            return extremumValue * t * (2f - t);
+        }
+        if (s < asymptoteSlip && asymptoteSlip > extremumSlip)
+        {
+            float span = asymptoteSlip - extremumSlip;
+            float t = (s - extremumSlip) / span;
+            slope = (asymptoteValue - extremumValue) * 6f * t * (1f - t) / span;
+            return extremumValue + (asymptoteValue - extremumValue) * t * t * (3f - 2f * t);
+        }
+        return asymptoteValue;
+    }
+
     /// <summary>The largest value the curve reaches, stiffness applied.</summary>
     public readonly float Peak => MathF.Max(extremumValue, asymptoteValue) * stiffness;
 }
