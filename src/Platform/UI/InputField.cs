@@ -143,10 +143,10 @@ public class InputField : Selectable
             buffer.Insert(caret++, c);
             edited = true;
         }
-        if (input.GetKeyDown(KeyCode.Backspace)) edited |= Backspace();
-        if (input.GetKeyDown(KeyCode.Delete) && caret < buffer.Length) { buffer.Remove(caret, 1); edited = true; }
-        if (input.GetKeyDown(KeyCode.LeftArrow)) caret = System.Math.Max(0, caret - 1);
-        if (input.GetKeyDown(KeyCode.RightArrow)) caret = System.Math.Min(buffer.Length, caret + 1);
+        if (Repeats(KeyCode.Backspace)) edited |= Backspace();
+        if (Repeats(KeyCode.Delete) && caret < buffer.Length) { buffer.Remove(caret, 1); edited = true; }
+        if (Repeats(KeyCode.LeftArrow)) caret = System.Math.Max(0, caret - 1);
+        if (Repeats(KeyCode.RightArrow)) caret = System.Math.Min(buffer.Length, caret + 1);
         if (input.GetKeyDown(KeyCode.Home)) caret = 0;
         if (input.GetKeyDown(KeyCode.End)) caret = buffer.Length;
         if (edited)
@@ -162,6 +162,27 @@ public class InputField : Selectable
             var ui = UiSystem.Of(Engine);
             if (ReferenceEquals(ui.currentSelectedGameObject, gameObject)) ui.SetSelectedGameObject(null);
         }
+    }
+
+    const float RepeatDelay = 0.45f, RepeatInterval = 0.05f;
+    KeyCode repeatKey;
+    float repeatNext;
+
+    /// <summary>True when the key went down this frame, and again at the repeat rate while it is held.</summary>
+    bool Repeats(KeyCode key)
+    {
+        var input = Input;
+        float now = Time.unscaledTime;
+        if (input.GetKeyDown(key))
+        {
+            repeatKey = key;
+            repeatNext = now + RepeatDelay;
+            return true;
+        }
+        if (repeatKey != key || !input.GetKey(key) || now < repeatNext) return false;
+        repeatNext += RepeatInterval;
+        if (repeatNext < now) repeatNext = now + RepeatInterval;
+        return true;
     }
 
     bool Backspace()

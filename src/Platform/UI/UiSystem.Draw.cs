@@ -103,6 +103,20 @@ public sealed partial class UiSystem
             if (c.a <= 0.001f) continue;
             sink.SetClip(n.Clipped, n.Clip);
             sink.Node = n;
+            if (g.gameObject.GetComponent<Shadow>() is { enabled: true } shadow)
+            {
+                var sc = shadow.effectColor;
+                if (shadow.useGraphicAlpha) sc.a *= c.a;
+                for (int k = 0; k < shadow.Copies; k++)
+                {
+                    sink.Offset = shadow.Offset(k);
+                    sink.OverrideColor = sc;
+                    sink.Overriding = true;
+                    g.Populate(sink, n.LocalRect, c, n.PixelsPerUnit);
+                }
+                sink.Overriding = false;
+                sink.Offset = Vector2.Zero;
+            }
             g.Populate(sink, n.LocalRect, c, n.PixelsPerUnit);
         }
         sink.SetClip(false, default);
@@ -113,6 +127,10 @@ public sealed partial class UiSystem
     {
         public UiNode Node;
         public RaylibRenderer? Renderer;
+        // Shadow copies: every quad moved by Offset and painted OverrideColor.
+        public Vector2 Offset;
+        public bool Overriding;
+        public Color OverrideColor;
         public int Quads;
         int height;
         bool flip;
@@ -185,10 +203,11 @@ public sealed partial class UiSystem
 
         public void Quad(object? tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Color color)
         {
-            var s0 = Node.ToScreen(p0);
-            var s1 = Node.ToScreen(p1);
-            var s2 = Node.ToScreen(p2);
-            var s3 = Node.ToScreen(p3);
+            if (Overriding) color = OverrideColor;
+            var s0 = Node.ToScreen(p0 + Offset);
+            var s1 = Node.ToScreen(p1 + Offset);
+            var s2 = Node.ToScreen(p2 + Offset);
+            var s3 = Node.ToScreen(p3 + Offset);
             if (float.IsNaN(s0.X) || float.IsNaN(s1.X) || float.IsNaN(s2.X) || float.IsNaN(s3.X)) return;
             if (tex is null)
             {

@@ -127,7 +127,10 @@ public sealed partial class UiSystem : IFrameSystem, IScreenOverlay
             for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i), canvas, parentRect, false, alpha, interactable, blocks, clipped, clip);
             return;
         }
+        var layout = go.GetComponent<LayoutGroup>();
+        if (layout is { enabled: true } && go.GetComponent<ContentSizeFitter>() is { enabled: true } fitter) fitter.Fit(rt, layout, parentRect);
         var rect = rt.Apply(parentRect, isRoot);
+        if (layout is { enabled: true }) layout.Arrange(rect);
         if (go.GetComponent<CanvasGroup>() is { } group)
         {
             alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;

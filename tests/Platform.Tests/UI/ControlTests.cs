@@ -265,6 +265,23 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void HeldBackspace_RepeatsAfterADelay()
+    {
+        var (h, field, _) = Setup();
+        field.text = "abcdefghijklmnopqrstuvwxyz";
+        h.Click(200f, 130f);
+        h.Input.Press(KeyCode.Backspace);
+        h.Frame();                      // the press deletes one
+        Assert.Equal(25, field.text.Length);
+        h.Frame(24);                    // 0.4 s at 60 frames a second: still within the delay
+        Assert.Equal(25, field.text.Length);
+        h.Frame(30);                    // 0.5 s more: repeats every 0.05 s after the 0.45 s delay
+        h.Input.Release(KeyCode.Backspace);
+        h.Frame();
+        Assert.InRange(field.text.Length, 25 - 10, 25 - 7);
+    }
+
+    [Fact]
     public void IntegerField_AcceptsOnlyDigits()
     {
         var (h, field, _) = Setup();

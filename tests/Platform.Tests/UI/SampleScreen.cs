@@ -34,6 +34,9 @@ internal static class SampleScreen
 
         var stage = UiFactory.Label(root, "STAGE 3", 120, TextAnchor.MiddleCenter, size: new Vector2(900f, 160f));
         stage.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-300f, 250f), new Vector2(900f, 160f));
+        var outline = stage.gameObject.AddComponent<Shadow>();
+        outline.effectDistance = new Vector2(4f, -4f);
+        outline.effectColor = new Color(0f, 0f, 0f, 0.6f);
         var sub = UiFactory.Label(root, "<i>城市漂移</i> · 第三关  <size=28>best 01:23.45</size>", theme.BodySize, TextAnchor.MiddleCenter, theme.TextMuted, new Vector2(900f, 60f));
         sub.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-300f, 150f), new Vector2(900f, 60f));
 
