@@ -1,0 +1,90 @@
+using Platform.Input;
+using Platform.Math;
+
+namespace Game.vehicle;
+
+public sealed partial class Car
+{
+    /// <summary>Tank change per step while not burning at speed, by control column.</summary>
+    public const float KeyboardSpeedRefill = 0.003f, TouchSpeedRefill = 0.01f, DriftRefill = 0.003f, Burn = 0.02f;
+
+    /// <summary>The tank after one step of the nitrous table, and whether nitrous burns.</summary>
+    public readonly record struct NitrousState(float Amount, bool Active);
+
+    /// <summary>
+    /// One step of the nitrous table. <paramref name="onScreen"/> picks the touch column (faster refill at speed);
+    /// <paramref name="held"/> is the nitrous key or button.
+    /// </summary>
+    public static NitrousState NitrousStep(bool onScreen, NitrousState now, float max, bool held, float throttle, float speed, float driftAngle)
+    {
+        float speedRefill = onScreen ? TouchSpeedRefill : KeyboardSpeedRefill;
+        float tank = now.Amount;
+        if (tank > 0f)
+        {
+            if (held) return throttle > 0f ? new(tank - Burn, true) : now;
+            if (speed > 50f) tank = MathF.Min(tank + speedRefill, max);
+            if (MathF.Abs(driftAngle) > 15f) tank = MathF.Min(tank + DriftRefill, max);
+            return new(tank, false);
+        }
+        if (!held)
+        {
+            if (speed > 50f && tank < 3f) tank += speedRefill;
+            if (MathF.Abs(driftAngle) > 15f && tank < 3f) tank += DriftRefill;
+        }
+        return new(tank, false);
+    }
+
+    void ReadControls()
+    {
+        var app = Engine.Application;
+        if (app.IsComputerPlatform) PC_Control();
+        else if (app.isMobilePlatform) Mobile_Control();
+    }
+
+    /// <summary>Keyboard: a value changes only while its key is held or on the frame it is released.</summary>
+    public void PC_Control()
+    {
+        var input = Input;
+        var tank = NitrousStep(false, new(NOS_Amount, NOS_Active), Max_NOS_Amount, input.GetKey(KeyCode.X), ThrottleValue, Speed, drift_angle);
+        NOS_Amount = tank.Amount;
+        NOS_Active = tank.Active;
+
+        if (input.GetKey(KeyCode.UpArrow) || input.GetKey(KeyCode.W)) ThrottleValue = 1f;
+        else if (input.GetKeyUp(KeyCode.UpArrow) || input.GetKeyUp(KeyCode.W)) ThrottleValue = 0f;
+
+        if (input.GetKey(KeyCode.DownArrow) || input.GetKey(KeyCode.S)) BrakeValue = 1f;
+        else if (input.GetKeyUp(KeyCode.DownArrow) || input.GetKeyUp(KeyCode.S)) BrakeValue = 0f;
+
+        if (input.GetKey(KeyCode.Space))
+        {
+            ClutchValue = 1f;
+            EBrakeValue = 1f;
+        }
+        else if (input.GetKeyUp(KeyCode.Space))
+        {
+            EBrakeValue = 0f;
+        }
+
+        if (input.GetKey(KeyCode.RightArrow) || input.GetKey(KeyCode.D)) SteerValue = 1f;
+        else if (input.GetKey(KeyCode.LeftArrow) || input.GetKey(KeyCode.A)) SteerValue = -1f;
+        else if (input.GetKeyUp(KeyCode.RightArrow) || input.GetKeyUp(KeyCode.D) || input.GetKeyUp(KeyCode.LeftArrow) || input.GetKeyUp(KeyCode.A))
+            SteerValue = 0f;
+    }
+
+    /// <summary>Touch: tilt steers in tilt mode; buttons write through the city controller.</summary>
+    public void Mobile_Control()
+    {
+        if (ControlsMode == 1) SteerValue = Mathf.Clamp(Input.acceleration.X * 1.45f, -1f, 1f);
+        UpdateNOS();
+    }
+
+    /// <summary>The nitrous tank for on-screen controls, from the nitrous button.</summary>
+    public void UpdateNOS()
+    {
+        var tank = NitrousStep(true, new(NOS_Amount, NOS_Active), Max_NOS_Amount, NOS_Input, ThrottleValue, Speed, drift_angle);
+        NOS_Amount = tank.Amount;
+        NOS_Active = tank.Active;
+    }
+
+    public void ChangeControlsMode() => ControlsMode ^= 1;
+}
