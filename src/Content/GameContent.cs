@@ -14,6 +14,9 @@ public static class GameContent
         engine.SceneManager.Register(City.CityScene.Name, City.CityScene.Build);
         Wheels.RimCollection.Register(engine);
         Vinyls.VinylArt.Register(engine);
+        engine.SceneManager.Register(Scenes.ProvingGround.Name, Scenes.ProvingGround.Build);
+        engine.SceneManager.Register(Scenes.CarLineup.Name, Scenes.CarLineup.Build);
+        Cars.CarAssembler.RegisterAll(engine);
     }
 
     /// <summary>The scene the game opens with.</summary>
