@@ -20,9 +20,14 @@ public static class CityBuilder
     {
         var root = new GameObject(engine, RootName);
         var material = new Material("city");
+        var facades = new Material[CityMesher.FacadeCount];
+        facades[0] = material;
+        facades[CityMesher.TowerFacade] = new Material("tower facade") { mainTexture = FacadeTextures.Tower() };
+        facades[CityMesher.OfficeFacade] = new Material("office facade") { mainTexture = FacadeTextures.Office() };
+        facades[CityMesher.HouseFacade] = new Material("house facade") { mainTexture = FacadeTextures.House() };
         var (tiles, details, outskirts) = CityMesher.Build(layout);
         var tileRoot = Child(engine, root.transform, "Tiles");
-        foreach (var (name, mesh) in tiles) Drawn(engine, tileRoot.transform, name, mesh, material);
+        foreach (var (name, mesh) in tiles) Drawn(engine, tileRoot.transform, name, mesh, material).GetComponent<MeshRenderer>()!.sharedMaterials = facades;
         var detailRoot = Child(engine, root.transform, "Details");
         var detailTiles = details.Select(d => Drawn(engine, detailRoot.transform, d.name, d.mesh, material)).ToArray();
         root.AddComponent<DetailCuller>().SetTiles(detailTiles);

@@ -164,9 +164,25 @@ public static partial class CityGenerator
             {
                 Vector2 lmin = min + new Vector2(ix, iz) * (size + new Vector2(alley));
                 Vector2 lmax = lmin + size;
-                // Lots the ring road (or a corner arc) passes through are left open.
-                if (layout.Network.RectClearance(lmin, lmax) < CityLayout.PavementWidth) continue;
-                PlaceLot(layout, rng, lmin, lmax, district, ix, iz, n);
+                if (layout.Network.RectClearance(lmin, lmax) >= CityLayout.PavementWidth)
+                {
+                    PlaceLot(layout, rng, lmin, lmax, district, ix, iz, n);
+                    continue;
+                }
+                // A lot the ring road (or a corner arc) cuts into: the largest shrunken copy that stays clear gets
+                // a smaller building, or trees when nothing fits.
+                Vector2 c = (lmin + lmax) * 0.5f, half = size * 0.5f;
+                bool placed = false;
+                foreach (float k in new[] { 0.7f, 0.5f })
+                {
+                    Vector2 smin = c - half * k, smax = c + half * k;
+                    if (layout.Network.RectClearance(smin, smax) < CityLayout.PavementWidth) continue;
+                    PlaceLot(layout, rng, smin, smax, district == District.Downtown ? District.Midtown : district, ix, iz, n);
+                    placed = true;
+                    break;
+                }
+                if (!placed && layout.Network.Clearance(c) > 8f)
+                    layout.Trees.Add(new Tree(c, 8f + (float)rng.NextDouble() * 4f, 3f, rng.Next(2)));
             }
     }
 

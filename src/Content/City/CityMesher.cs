@@ -17,10 +17,10 @@ public sealed class CityMesher
     static readonly Color paint = new(0.92f, 0.92f, 0.88f);
     static readonly Color yellowPaint = new(0.95f, 0.76f, 0.2f);
     static readonly Color kerb = new(0.72f, 0.72f, 0.70f);
-    static readonly Color pavement = new(0.60f, 0.59f, 0.57f);
-    static readonly Color plaza = new(0.70f, 0.67f, 0.62f);
-    static readonly Color grass = new(0.36f, 0.56f, 0.28f);
-    static readonly Color lawn = new(0.42f, 0.62f, 0.32f);
+    static readonly Color pavement = new(0.52f, 0.52f, 0.53f);
+    static readonly Color plaza = new(0.62f, 0.60f, 0.57f);
+    static readonly Color grass = new(0.33f, 0.50f, 0.26f);
+    static readonly Color lawn = new(0.38f, 0.54f, 0.30f);
     static readonly Color countryside = new(0.46f, 0.60f, 0.34f);
     static readonly Color path = new(0.78f, 0.70f, 0.55f);
     static readonly Color lotAsphalt = new(0.30f, 0.30f, 0.32f);
@@ -28,7 +28,7 @@ public sealed class CityMesher
     static readonly Color warmGlass = new(0.36f, 0.38f, 0.40f);
     static readonly Color water = new(0.16f, 0.40f, 0.56f);
     static readonly Color quay = new(0.50f, 0.48f, 0.45f);
-    static readonly Color boards = new(0.64f, 0.52f, 0.40f);
+    static readonly Color boards = new(0.56f, 0.50f, 0.45f);
     static readonly Color metal = new(0.30f, 0.32f, 0.34f);
     static readonly Color lamp = new(1f, 0.96f, 0.82f);
     static readonly Color trunk = new(0.40f, 0.29f, 0.20f);
@@ -303,52 +303,52 @@ public sealed class CityMesher
     static Vector3 BoxCentre(Vector2 min, Vector2 max, float y0, float y1) => new((min.X + max.X) * 0.5f, (y0 + y1) * 0.5f, (min.Y + max.Y) * 0.5f);
     static Vector3 BoxSize(Vector2 min, Vector2 max, float y0, float y1) => new(max.X - min.X, y1 - y0, max.Y - min.Y);
 
+    /// <summary>Facade sub-meshes of the tile meshes: each is drawn with its own window texture, repeated per floor.</summary>
+    public const int TowerFacade = 1, OfficeFacade = 2, HouseFacade = 3, FacadeCount = 4;
+
     static void Tower(MeshBuilder b, MeshBuilder w, Building bd)
     {
         float g = CityLayout.GroundY;
         float h = bd.Height;
+        Vector2 c = bd.Center;
         if (bd.Style == 1)
         {
             // Setback: a narrower upper part on a broad base.
-            float split = h * 0.62f;
-            b.Box(BoxCentre(bd.Min, bd.Max, g, split), BoxSize(bd.Min, bd.Max, g, split), bd.Color);
-            Bands(w, bd.Min, bd.Max, 4f, split - 1f, 3.8f, 2.1f, glass);
-            Vector2 c = bd.Center, s = bd.Size * 0.36f;
-            b.Box(BoxCentre(c - s, c + s, split, h), BoxSize(c - s, c + s, split, h), bd.Color * 1.06f);
-            Bands(w, c - s, c + s, split + 1.5f, h - 1f, 3.8f, 2.1f, glass);
+            float split = MathF.Round(h * 0.62f / 3.8f) * 3.8f;
+            Body(b, bd.Min, bd.Max, g, split, bd.Color, TowerFacade, 3.2f, 3.8f);
+            Vector2 s = bd.Size * 0.36f;
+            Body(b, c - s, c + s, split, h, bd.Color * 1.06f, TowerFacade, 3.2f, 3.8f);
             b.Box(Geo.World(c, h + 4f), new Vector3(1.2f, 8f, 1.2f), metal);
         }
         else
         {
-            b.Box(BoxCentre(bd.Min, bd.Max, g, h), BoxSize(bd.Min, bd.Max, g, h), bd.Color);
-            if (bd.Style == 0) Bands(w, bd.Min, bd.Max, 4f, h - 1.5f, 3.8f, 2.2f, glass);
-            else Columns(w, bd.Min, bd.Max, 4f, h - 2f, 4.5f, 2.6f, glass);
-            Vector2 c = bd.Center;
+            Body(b, bd.Min, bd.Max, g, h, bd.Color, bd.Style == 0 ? TowerFacade : OfficeFacade, bd.Style == 0 ? 3.2f : 2.6f, 3.8f);
             b.Box(Geo.World(c + new Vector2(bd.Size.X * 0.15f, 0), h + 1.5f), new Vector3(bd.Size.X * 0.3f, 3f, bd.Size.Y * 0.3f), metal);
         }
-        // A lit sign band at street level.
+        // A lit shop-front band at street level.
         Bands(w, bd.Min, bd.Max, 0.6f, 3.4f, 100f, 2.6f, warmGlass);
     }
 
     static void MidRise(MeshBuilder b, MeshBuilder w, Building bd)
     {
         float g = CityLayout.GroundY, h = bd.Height;
-        b.Box(BoxCentre(bd.Min, bd.Max, g, h), BoxSize(bd.Min, bd.Max, g, h), bd.Color);
+        Body(b, bd.Min, bd.Max, g, h, bd.Color, OfficeFacade, 3.4f, 3.4f);
         b.Box(BoxCentre(bd.Min, bd.Max, h, h + 0.8f), BoxSize(bd.Min - new Vector2(0.3f), bd.Max + new Vector2(0.3f), h, h + 0.8f), bd.Color * 0.8f);
-        Bands(w, bd.Min, bd.Max, 3.6f, h - 1f, 3.4f, 1.6f, bd.Style == 0 ? glass : warmGlass);
         Bands(w, bd.Min, bd.Max, 0.5f, 3.0f, 100f, 2.4f, warmGlass);
     }
 
     static void House(MeshBuilder b, MeshBuilder w, Building bd)
     {
         float g = CityLayout.GroundY, h = bd.Height;
-        b.Box(BoxCentre(bd.Min, bd.Max, g, h), BoxSize(bd.Min, bd.Max, g, h), bd.Color);
+        Body(b, bd.Min, bd.Max, g, h, bd.Color, HouseFacade, 3.6f, h > 5f ? h * 0.5f : h);
         float roofH = 2.6f + bd.Size.Y * 0.08f;
         var roofC = Geo.World(bd.Center, h + roofH * 0.5f);
         var roofColor = roofs[bd.Style % roofs.Length];
         // A gable: full width along x, tapering to a ridge along z.
         b.TaperedBox(roofC, new Vector3(bd.Size.X + 0.8f, roofH, bd.Size.Y + 0.8f), bd.Size.X + 0.8f, 0.3f, roofColor);
-        Bands(w, bd.Min, bd.Max, 1.2f, h - 0.6f, 3.2f, 1.3f, warmGlass, 2.5f, 1.6f);
+        // The front door.
+        float dx = bd.Center.X - 0.6f, z = bd.Min.Y - 0.05f;
+        w.Quad(new(dx + 1.2f, g, z), new(dx, g, z), new(dx, 2.2f, z), new(dx + 1.2f, 2.2f, z), roofColor * 0.8f);
     }
 
     static void Warehouse(MeshBuilder b, MeshBuilder w, Building bd)
@@ -362,6 +362,26 @@ public sealed class CityMesher
         for (float x = bd.Min.X + 4f; x + 6f < bd.Max.X - 2f; x += 10f)
             w.Quad(new(x + 6f, y0, z), new(x, y0, z), new(x, y1, z), new(x + 6f, y1, z), metal * 1.3f);
         Bands(w, bd.Min, bd.Max, h - 2.6f, h - 1f, 100f, 1.2f, glass, 3f, 1.5f);
+    }
+
+    /// <summary>
+    /// A building block: the flat roof in the plain sub-mesh, the four walls in a facade sub-mesh whose texture
+    /// coordinates count window cells (about <paramref name="cellW"/> wide, <paramref name="cellH"/> tall), so the
+    /// repeated texture draws whole windows and floors.
+    /// </summary>
+    static void Body(MeshBuilder b, Vector2 min, Vector2 max, float y0, float y1, Color c, int facade, float cellW, float cellH)
+    {
+        Flat(b, min, max, y1, c * 0.92f);
+        b.Submesh(facade);
+        float nx = MathF.Max(1f, MathF.Round((max.X - min.X) / cellW)), nz = MathF.Max(1f, MathF.Round((max.Y - min.Y) / cellW));
+        float ny = MathF.Max(1f, MathF.Round((y1 - y0) / cellH));
+        Vector2 bl = new(0, ny), br = new(nx, ny), tr = new(nx, 0), tl = new(0, 0);
+        Vector2 bl2 = new(0, ny), br2 = new(nz, ny), tr2 = new(nz, 0), tl2 = new(0, 0);
+        b.Quad(new(min.X, y0, max.Y), new(max.X, y0, max.Y), new(max.X, y1, max.Y), new(min.X, y1, max.Y), c, bl, br, tr, tl);
+        b.Quad(new(max.X, y0, min.Y), new(min.X, y0, min.Y), new(min.X, y1, min.Y), new(max.X, y1, min.Y), c, bl, br, tr, tl);
+        b.Quad(new(max.X, y0, max.Y), new(max.X, y0, min.Y), new(max.X, y1, min.Y), new(max.X, y1, max.Y), c, bl2, br2, tr2, tl2);
+        b.Quad(new(min.X, y0, min.Y), new(min.X, y0, max.Y), new(min.X, y1, max.Y), new(min.X, y1, min.Y), c, bl2, br2, tr2, tl2);
+        b.Submesh(0);
     }
 
     /// <summary>
@@ -384,22 +404,6 @@ public sealed class CityMesher
                 b.Quad(new(max.X + o, y, e), new(max.X + o, y, a), new(max.X + o, t, a), new(max.X + o, t, e), c);
                 b.Quad(new(min.X - o, y, a), new(min.X - o, y, e), new(min.X - o, t, e), new(min.X - o, t, a), c);
             }
-        }
-    }
-
-    /// <summary>Vertical glass strips on all four faces, every <paramref name="spacing"/>, from y0 to y1.</summary>
-    static void Columns(MeshBuilder b, Vector2 min, Vector2 max, float y0, float y1, float spacing, float width, Color c)
-    {
-        const float o = 0.06f;
-        foreach (var (a, e) in Spans(min.X + 1f, max.X - 1f, width, spacing - width))
-        {
-            b.Quad(new(a, y0, max.Y + o), new(e, y0, max.Y + o), new(e, y1, max.Y + o), new(a, y1, max.Y + o), c);
-            b.Quad(new(e, y0, min.Y - o), new(a, y0, min.Y - o), new(a, y1, min.Y - o), new(e, y1, min.Y - o), c);
-        }
-        foreach (var (a, e) in Spans(min.Y + 1f, max.Y - 1f, width, spacing - width))
-        {
-            b.Quad(new(max.X + o, y0, e), new(max.X + o, y0, a), new(max.X + o, y1, a), new(max.X + o, y1, e), c);
-            b.Quad(new(min.X - o, y0, a), new(min.X - o, y0, e), new(min.X - o, y1, e), new(min.X - o, y1, a), c);
         }
     }
 
