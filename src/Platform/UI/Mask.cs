@@ -3,8 +3,9 @@ using Platform.Core;
 namespace Platform.UI;
 
 /// <summary>
-/// Clips children to this element's bounds (drawing and pointer hits), like <see cref="RectMask2D"/>, and can hide
-/// its own graphic. Cutting to a sprite's shape is not done yet: children are clipped to the bounding rectangle.
+/// Clips children to this element: to its bounds, and when its graphic is an image with a sprite, to that sprite's
+/// shape stretched over the bounds (a disc makes a round minimap), for drawing and pointer hits alike. The innermost
+/// sprite mask wins where masks nest. <see cref="showMaskGraphic"/> off keeps the masking image itself unseen.
 /// </summary>
 public sealed class Mask : Behaviour
 {

@@ -67,7 +67,7 @@ public sealed partial class UiSystem
         int start = nodes.Count;
         nodes.Clear();
         spans.Clear();
-        Visit(canvas.transform, canvas, default, true, 1f, true, true, false, default);
+        Visit(canvas.transform, canvas, default, true, 1f, true, true, false, default, null, default);
         sink.Begin(renderer);
         DrawSpanToTexture(canvas, target, start, nodes.Count);
         sink.End();
@@ -102,6 +102,7 @@ public sealed partial class UiSystem
             c.a *= n.Alpha;
             if (c.a <= 0.001f) continue;
             sink.SetClip(n.Clipped, n.Clip);
+            sink.SetShape(n.Shape, n.ShapeBounds);
             sink.Node = n;
             if (g.gameObject.GetComponent<Shadow>() is { enabled: true } shadow)
             {
@@ -120,6 +121,7 @@ public sealed partial class UiSystem
             g.Populate(sink, n.LocalRect, c, n.PixelsPerUnit);
         }
         sink.SetClip(false, default);
+        sink.SetShape(null, default);
     }
 
     /// <summary>Turns graphics' quads into Raylib's batched immediate-mode quads.</summary>
@@ -184,6 +186,80 @@ public sealed partial class UiSystem
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthTest();
         }
+
+        Sprite? shape;
+        Rect shapeBounds;
+        Shader maskShader;
+        bool maskLoaded;
+        int locMaskTexture, locMaskRect, locMaskUv, locMaskFlip;
+
+        /// <summary>Cuts what follows to a sprite's shape over <paramref name="bounds"/> (screen pixels), or stops cutting.</summary>
+        public void SetShape(Sprite? sprite, Rect bounds)
+        {
+            if (ReferenceEquals(sprite, shape) && (sprite is null || bounds == shapeBounds)) return;
+            Close();
+            Flushed();
+            shape = sprite;
+            shapeBounds = bounds;
+            if (sprite is null)
+            {
+                Raylib.EndShaderMode();
+                return;
+            }
+            if (!maskLoaded)
+            {
+                maskShader = Raylib.LoadShaderFromMemory(MaskVertex, MaskFragment);
+                locMaskTexture = Raylib.GetShaderLocation(maskShader, "maskTexture");
+                locMaskRect = Raylib.GetShaderLocation(maskShader, "maskRect");
+                locMaskUv = Raylib.GetShaderLocation(maskShader, "maskUv");
+                locMaskFlip = Raylib.GetShaderLocation(maskShader, "maskFlip");
+                maskLoaded = true;
+            }
+            Raylib.BeginShaderMode(maskShader);
+            sprite.Uv(out float u0, out float vTop, out float u1, out float vBottom);
+            // Framebuffer rows run bottom-up; an unflipped target (a render texture) has the canvas upside down in them.
+            float y = flip ? bounds.y : height - bounds.yMax;
+            Raylib.SetShaderValue(maskShader, locMaskRect, new Vector4(bounds.x, y, bounds.width, bounds.height), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(maskShader, locMaskUv, new Vector4(u0, vTop, u1, vBottom), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(maskShader, locMaskFlip, flip ? 0f : 1f, ShaderUniformDataType.Float);
+            if (Renderer is not null) Raylib.SetShaderValueTexture(maskShader, locMaskTexture, Renderer.TextureOf(sprite.texture));
+        }
+
+        const string MaskVertex = """
+            #version 330
+            in vec3 vertexPosition;
+            in vec2 vertexTexCoord;
+            in vec4 vertexColor;
+            uniform mat4 mvp;
+            out vec2 fragTexCoord;
+            out vec4 fragColor;
+            void main() {
+                fragTexCoord = vertexTexCoord;
+                fragColor = vertexColor;
+                gl_Position = mvp * vec4(vertexPosition, 1.0);
+            }
+            """;
+
+        // The mask sprite is stretched over maskRect (framebuffer pixels); its alpha multiplies what is drawn.
+        const string MaskFragment = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform sampler2D maskTexture;
+            uniform vec4 maskRect;
+            uniform vec4 maskUv;
+            uniform float maskFlip;
+            out vec4 finalColor;
+            void main() {
+                vec4 c = texture(texture0, fragTexCoord) * fragColor;
+                vec2 f = (gl_FragCoord.xy - maskRect.xy) / maskRect.zw;
+                if (maskFlip > 0.5) f.y = 1.0 - f.y;
+                vec2 uv = vec2(mix(maskUv.x, maskUv.z, f.x), mix(maskUv.w, maskUv.y, f.y));
+                float inside = step(0.0, f.x) * step(f.x, 1.0) * step(0.0, f.y) * step(f.y, 1.0);
+                finalColor = vec4(c.rgb, c.a * texture(maskTexture, uv).a * inside);
+            }
+            """;
 
         public void SetClip(bool on, Rect r)
         {

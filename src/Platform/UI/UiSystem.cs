@@ -97,7 +97,7 @@ public sealed partial class UiSystem : IFrameSystem, IScreenOverlay
             else if (canvas.IsScreenSized) canvas.FitTo(width, height);
             else worldCamera ??= Camera.MainOf(engine);
             int start = nodes.Count;
-            Visit(canvas.transform, canvas, default, true, 1f, true, true, false, default);
+            Visit(canvas.transform, canvas, default, true, 1f, true, true, false, default, null, default);
             spans.Add((canvas, start, nodes.Count));
         }
     }
@@ -117,14 +117,15 @@ public sealed partial class UiSystem : IFrameSystem, IScreenOverlay
     static bool Before(Canvas a, Canvas b) =>
         a.sortingOrder != b.sortingOrder ? a.sortingOrder < b.sortingOrder : a.RegistrationIndex < b.RegistrationIndex;
 
-    void Visit(Transform t, Canvas canvas, Rect parentRect, bool isRoot, float alpha, bool interactable, bool blocks, bool clipped, Rect clip)
+    void Visit(Transform t, Canvas canvas, Rect parentRect, bool isRoot, float alpha, bool interactable, bool blocks, bool clipped, Rect clip,
+        Sprite? shape, Rect shapeBounds)
     {
         var go = t.gameObject;
         if (!go.activeSelf) return;
         var rt = go.GetComponent<RectTransform>();
         if (rt is null)
         {
-            for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i), canvas, parentRect, false, alpha, interactable, blocks, clipped, clip);
+            for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i), canvas, parentRect, false, alpha, interactable, blocks, clipped, clip, shape, shapeBounds);
             return;
         }
         var layout = go.GetComponent<LayoutGroup>();
@@ -148,6 +149,8 @@ public sealed partial class UiSystem : IFrameSystem, IScreenOverlay
             Blocks = blocks,
             Clipped = clipped,
             Clip = clip,
+            Shape = shape,
+            ShapeBounds = shapeBounds,
         };
         node.World = canvas.renderMode == RenderMode.WorldSpace;
         node.Camera = node.World ? worldCamera : null;
@@ -169,8 +172,14 @@ public sealed partial class UiSystem : IFrameSystem, IScreenOverlay
             var bounds = node.ScreenBounds;
             clip = clipped ? Rect.Intersect(clip, bounds) : bounds;
             clipped = true;
+            // A mask with a sprite cuts its children to the sprite's shape (the innermost such mask wins).
+            if (mask is { enabled: true } && node.Graphic is Image { sprite: { } maskSprite })
+            {
+                shape = maskSprite;
+                shapeBounds = bounds;
+            }
         }
-        for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i), canvas, rect, false, alpha, interactable, blocks, clipped, clip);
+        for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i), canvas, rect, false, alpha, interactable, blocks, clipped, clip, shape, shapeBounds);
     }
 
     /// <summary>Every graphic under <paramref name="screenPoint"/> that takes pointer hits, topmost first.</summary>
@@ -198,9 +207,22 @@ public sealed partial class UiSystem : IFrameSystem, IScreenOverlay
             var g = n.Graphic!;
             if (!g.raycastTarget || !n.Blocks || !g.gameObject.activeInHierarchy) continue;
             if (n.Clipped && !n.Clip.Contains(p)) continue;
+            if (n.Shape is { } shape && !InsideShape(shape, n.ShapeBounds, p)) continue;
             if (!n.Contains(p)) continue;
             results.Add(new RaycastResult(g.gameObject, g, n.Canvas, i, p));
         }
+    }
+
+    /// <summary>Whether a screen point falls on an opaque part of a mask sprite stretched over <paramref name="bounds"/>.</summary>
+    static bool InsideShape(Sprite sprite, Rect bounds, Vector2 p)
+    {
+        if (bounds.width <= 0f || bounds.height <= 0f) return false;
+        float fx = (p.X - bounds.x) / bounds.width, fy = (p.Y - bounds.y) / bounds.height;
+        if (fx < 0f || fx > 1f || fy < 0f || fy > 1f) return false;
+        var r = sprite.rect;
+        int x = (int)(r.x + fx * (r.width - 1f) + 0.5f);
+        int yFromBottom = (int)(r.y + fy * (r.height - 1f) + 0.5f);
+        return sprite.texture.GetPixel(x, sprite.texture.height - 1 - yFromBottom).a >= 0.5f;
     }
 
     /// <summary>True when the pointer is over a UI graphic that takes hits.</summary>
@@ -238,6 +260,9 @@ internal struct UiNode
     public float Alpha;
     public bool Interactable, Blocks, Hidden, Clipped;
     public Rect Clip;
+    /// <summary>The sprite of the innermost shape mask above (null for none) and its screen bounds.</summary>
+    public Sprite? Shape;
+    public Rect ShapeBounds;
 
     /// <summary>A point in the element's own space to screen pixels (y up).</summary>
     public readonly Vector2 ToScreen(Vector2 local)

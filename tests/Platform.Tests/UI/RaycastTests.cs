@@ -78,6 +78,19 @@ public class RaycastTests
     }
 
     [Fact]
+    public void SpriteMask_ClipsHitsToTheSpriteShape()
+    {
+        var h = new UiHarness();
+        var round = h.Box("Round", 100f, 100f, 200f, 200f);
+        round.GetComponent<Image>()!.sprite = UiTheme.Default.CircleSprite;
+        round.gameObject.AddComponent<Mask>();
+        h.Box("Map", 0f, 0f, 200f, 200f, round.transform);
+        Assert.Equal("Map", h.HitNames(200f, 200f)[0]);
+        Assert.Equal("Map", h.HitNames(200f, 295f)[0]);   // just inside the disc's top
+        Assert.DoesNotContain("Map", h.HitNames(110f, 110f)); // the square's corner lies outside the disc
+    }
+
+    [Fact]
     public void RotatedElement_IsHitOnItsTurnedShapeOnly()
     {
         var h = new UiHarness();

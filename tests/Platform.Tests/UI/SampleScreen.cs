@@ -10,7 +10,9 @@ namespace Platform.Tests.UI;
 internal static class SampleScreen
 {
     public sealed record Parts(Canvas Canvas, Text Welcome, Text Coins, Text Stage, Button Start, Slider Volume, Image Fuel, ScrollRect List, Image Gauge,
-        InputField Name, RawImage Livery, RectTransform Sign);
+        InputField Name, RawImage Livery, RectTransform Sign, RectTransform Minimap);
+
+    public static readonly Color MapColor = new(0.25f, 0.55f, 0.85f);
 
     public static readonly Color LiveryGreen = new(0.15f, 0.85f, 0.35f);
     public static readonly Color SignMagenta = new(0.9f, 0.1f, 0.8f);
@@ -112,6 +114,17 @@ internal static class SampleScreen
         var face = UiFactory.Element(signGo.transform, "Face").Stretch().gameObject.AddComponent<Image>();
         face.color = SignMagenta;
 
-        return new Parts(canvas, welcome, coins, stage, start, volume, fuel, list, gauge, field, shown, signRt);
+        // A round minimap: a square map cut to a disc by a sprite mask that is not drawn itself.
+        var minimap = UiFactory.Element(root, "Minimap").Place(new Vector2(0f, 1f), new Vector2(40f, -190f), new Vector2(200f, 200f));
+        var maskImage = minimap.gameObject.AddComponent<Image>();
+        maskImage.sprite = theme.CircleSprite;
+        minimap.gameObject.AddComponent<Mask>().showMaskGraphic = false;
+        var map = UiFactory.Element(minimap.transform, "Map").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 400f)).gameObject.AddComponent<Image>();
+        map.color = MapColor;
+        var you = UiFactory.Element(minimap.transform, "You").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24f, 24f)).gameObject.AddComponent<Image>();
+        you.sprite = theme.CircleSprite;
+        you.color = theme.Accent;
+
+        return new Parts(canvas, welcome, coins, stage, start, volume, fuel, list, gauge, field, shown, signRt, minimap);
     }
 }

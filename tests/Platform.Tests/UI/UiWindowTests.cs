@@ -55,6 +55,12 @@ public class UiWindowTests(ITestOutputHelper output)
             int inBox = Area(gauge, margin: -4);
             output.WriteLine($"gauge box: {backdrop} of {inBox} pixels show the backdrop");
             Assert.InRange(backdrop / (double)inBox, 0.12, 0.3); // a disc leaves 1 - π/4 ≈ 0.21 of its square
+            // The minimap's square map is cut to the mask's disc: the map shows only inside it.
+            int mapInside = Matching(image, parts.Minimap, 720, SampleScreen.MapColor, margin: 0);
+            int mapBox = Area(parts.Minimap, margin: 0);
+            output.WriteLine($"minimap: {mapInside} of {mapBox} pixels show the map");
+            Assert.InRange(mapInside / (double)mapBox, 0.7, 0.8); // π/4 ≈ 0.785 less the player's dot
+            Assert.True(Matching(image, parts.Minimap, 720, SampleScreen.MapColor, margin: 60) == mapInside, "the map shows outside the minimap");
         }
         finally
         {
