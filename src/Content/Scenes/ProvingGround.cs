@@ -80,9 +80,7 @@ public static class ProvingGround
         camera.transform.position = new Vector3(0f, 3f, -8f);
         camera.AddComponent<FollowCamera>().target = car.transform;
         var driven = car.GetComponent<Car>()!;
-        // No garage here: the stock upgrades (none) fill the nitrous tank.
-        driven.SetPower();
-        driven.SetSpecs();
+        car.AddComponent<StockTune>();
         DriveReadout.Create(engine, driven);
     }
 
@@ -100,5 +98,16 @@ public static class ProvingGround
         go.transform.position = at;
         go.AddComponent<BoxCollider>().size = size;
         return go;
+    }
+
+    /// <summary>No garage builds the car here: once it has woken, its (absent) upgrades are applied, which fills the nitrous tank.</summary>
+    public sealed class StockTune : Behaviour
+    {
+        protected override void Start()
+        {
+            var car = GetComponent<Car>();
+            car?.SetPower();
+            car?.SetSpecs();
+        }
     }
 }
