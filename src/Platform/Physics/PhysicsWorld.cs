@@ -40,9 +40,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         World.BroadPhaseFilter = new LayerFilter(this);
         narrowFilter = new ContactFilter(this, World.NarrowPhaseFilter);
         World.NarrowPhaseFilter = narrowFilter;
+        World.PreStep += OnPreStep;
         World.PreSubStep += OnPreSubStep;
         World.PostSubStep += OnPostSubStep;
         rayPre = RayPreFilter;
+        castChunk = CastChunk;
+        substepChunk = SubstepChunk;
         engine.ComponentDestroyed += OnComponentDestroyed;
         engine.HierarchyChanged += OnHierarchyChanged;
     }
@@ -400,6 +403,57 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     // ---- the step ----
 
+    const int ParallelWheelThreshold = 32;
+    readonly List<Rigidbody> wheelBodies = new();
+    readonly Action<int> castChunk, substepChunk;
+    int chunkCount, chunkItems;
+    float chunkH;
+
+    void GroupWheelBodies()
+    {
+        wheelBodies.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].Wheels.Count > 0) wheelBodies.Add(bodies[i]);
+    }
+
+    long rayTicks;
+
+    void OnPreStep(TimeStep step)
+    {
+        long r0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (MultiThreaded && wheels.Count >= ParallelWheelThreshold) RunChunks(castChunk, wheels.Count);
+        else for (int i = 0; i < wheels.Count; i++) wheels[i].CastRay(this);
+        rayTicks = System.Diagnostics.Stopwatch.GetTimestamp() - r0;
+    }
+
+    void RunChunks(Action<int> work, int items)
+    {
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        if (pool.IsPaused) pool.ResumeWorkers();
+        chunkItems = items;
+        chunkCount = System.Math.Max(1, System.Math.Min(pool.ThreadCount * 2, items / 8));
+        for (int i = 0; i < chunkCount; i++) pool.AddTask(work, i);
+        pool.Execute();
+    }
+
+    void CastChunk(int chunk)
+    {
+        int from = chunk * chunkItems / chunkCount, to = (chunk + 1) * chunkItems / chunkCount;
+        for (int i = from; i < to; i++) wheels[i].CastRay(this);
+    }
+
+    void SubstepChunk(int chunk)
+    {
+        int from = chunk * chunkItems / chunkCount, to = (chunk + 1) * chunkItems / chunkCount;
+        float h = chunkH;
+        for (int b = from; b < to; b++)
+        {
+            var list = wheelBodies[b].Wheels;
+            for (int i = 0; i < list.Count; i++) if (!list[i].TouchesDynamicGround) list[i].SubStepSuspension(h);
+            for (int i = 0; i < list.Count; i++) if (!list[i].TouchesDynamicGround) list[i].SubStep(h);
+        }
+    }
+
     /// <summary>Seconds spent in each part of the steps so far: preparing, wheel ray casts, the solver (wheel substeps included), wheel substeps alone, write-back and events.</summary>
     public (double prepare, double rays, double solver, double wheels, double finish) Timings =>
         (Seconds(timePrepare), Seconds(timeRays), Seconds(timeSolver), Seconds(timeWheels), Seconds(timeFinish));
@@ -418,8 +472,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         for (int i = 0; i < staticColliders.Count; i++) SyncStatic(staticColliders[i]);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < wheels.Count; i++) wheels[i].PrepareStep(this, dt);
+        GroupWheelBodies();
         BeginContactStep();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        rayTicks = 0;
+        // The wheel rays are cast in Jitter's pre-step, where its worker threads are awake.
         World.Step(dt, MultiThreaded);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i], dt);
@@ -427,8 +484,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         DispatchEvents();
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         timePrepare += t1 - t0;
-        timeRays += t2 - t1;
-        timeSolver += t3 - t2;
+        timeRays += t2 - t1 + rayTicks;
+        timeSolver += t3 - t2 - rayTicks;
         timeFinish += t4 - t3;
     }
 
@@ -514,8 +571,24 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             if (rb.TorqueAccum != Vector3.Zero) body.AngularVelocity += (JVector)InverseInertiaTimes(body, rb.TorqueAccum * h);
         }
         long w0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (int i = 0; i < wheels.Count; i++) wheels[i].SubStepSuspension(h);
-        for (int i = 0; i < wheels.Count; i++) wheels[i].SubStep(h);
+        chunkH = h;
+        if (MultiThreaded && wheels.Count >= ParallelWheelThreshold)
+        {
+            // Bodies are independent, so their wheels run in parallel; wheels pushing another body go after, one by one.
+            RunChunks(substepChunk, wheelBodies.Count);
+            for (int i = 0; i < wheels.Count; i++)
+            {
+                var w = wheels[i];
+                if (!w.TouchesDynamicGround && w.Owner?.Body is not null) continue;
+                w.SubStepSuspension(h);
+                w.SubStep(h);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < wheels.Count; i++) wheels[i].SubStepSuspension(h);
+            for (int i = 0; i < wheels.Count; i++) wheels[i].SubStep(h);
+        }
         timeWheels += System.Diagnostics.Stopwatch.GetTimestamp() - w0;
     }
 

@@ -27,6 +27,7 @@ public sealed partial class WheelCollider
     float lastSteer;
     float guessX, guessY, guessLocked;
 
+    /// <summary>Main thread, before the step: finds the body, refreshes its sprung masses, caches the mount.</summary>
     internal void PrepareStep(PhysicsWorld world, float dt)
     {
         if (OwnerDirty)
@@ -43,6 +44,7 @@ public sealed partial class WheelCollider
         var rb = Owner;
         active = rb?.Body is not null && !rb.isKinematic;
         touchedThisStep = false;
+        castPending = false;
         if (rb is null || rb.Body is null)
         {
             grounded = false;
@@ -53,22 +55,32 @@ public sealed partial class WheelCollider
         if (motorTorque != 0f || MathF.Abs(omega) > 0.05f || steerAngle != lastSteer) rb.Wake();
         lastSteer = steerAngle;
 
-        var rbt = rb.transform;
         var inv = Quaternion.Inverse(rb.LastRotation);
         var t = transform;
         var rot = t.rotation;
         mountLocal = Vector3.Transform(t.position + Vector3.Transform(centerValue, rot) - rb.LastPosition, inv);
         rotLocal = Quaternion.Normalize(inv * rot);
+        castMask = world.GetLayerCollisionMask(gameObject.layer);
+        castBody = rb.Body;
+        castPending = true;
+    }
 
+    /// <summary>The suspension ray; safe to run for many wheels at once (reads the tree, writes only this wheel).</summary>
+    internal void CastRay(PhysicsWorld world)
+    {
+        if (!castPending) return;
+        var rb = Owner!;
         var mount = rb.LastPosition + Vector3.Transform(mountLocal, rb.LastRotation);
         var up = Vector3.Transform(Vector3.UnitY, rb.LastRotation * rotLocal);
-        int mask = world.GetLayerCollisionMask(gameObject.layer);
-        if (world.RaycastInternal(mount, -up, out var hit, travel + radiusValue, mask, false, rb.Body))
+        rayFilter ??= RayFilter;
+        if (world.World.DynamicTree.RayCast(mount, -up, travel + radiusValue, rayFilter, null, out var proxy, out var normal, out float lambda)
+            && proxy is IColliderShape cs)
         {
-            planePoint = hit.point;
-            planeNormal = hit.normal.LengthSquared() > 0.5f ? hit.normal : up;
-            groundCollider = hit.collider;
-            var gb = groundCollider?.Owner?.Body;
+            Vector3 nrm = normal;
+            planePoint = mount - up * lambda;
+            planeNormal = nrm.LengthSquared() > 0.5f ? nrm : up;
+            groundCollider = cs.Collider;
+            var gb = groundCollider.Owner?.Body;
             groundBody = gb is not null && gb.MotionType == MotionType.Dynamic ? gb : null;
             grounded = true;
         }
@@ -78,8 +90,23 @@ public sealed partial class WheelCollider
             groundCollider = null;
             groundBody = null;
         }
-        _ = rbt;
     }
+
+    Jitter2.Collision.DynamicTree.RayCastFilterPre? rayFilter;
+    int castMask;
+    RigidBody? castBody;
+    bool castPending;
+
+    bool RayFilter(Jitter2.Collision.IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape cs) return false;
+        var c = cs.Collider;
+        if (c.isTrigger || (castMask & (1 << c.CachedLayer)) == 0) return false;
+        return !ReferenceEquals(((Jitter2.Collision.Shapes.RigidBodyShape)proxy).RigidBody, castBody);
+    }
+
+    /// <summary>Whether this wheel pushes another moving body (then it must not run alongside that body's wheels).</summary>
+    internal bool TouchesDynamicGround => groundBody is not null;
 
     Rigidbody? FindBody()
     {
