@@ -17,6 +17,7 @@ public static class CarAssembler
     /// <summary>Registers every model as the resource "Cars/" + name.</summary>
     public static void RegisterAll(Engine engine)
     {
+        if (!engine.Resources.Contains(SoundFolder + "/EngineLoop")) Sounds.CarSounds.Register(engine);
         foreach (var model in CarCatalog.Models)
         {
             var m = model;
@@ -110,6 +111,7 @@ public static class CarAssembler
         var brakeGlow = Child(root, "Brakes");
         brakeGlow.SetActive(false);
         car.Brakes = brakeGlow;
+        Effects.CarEffectsRig.Dress(root, car, SoundFolder);
         car.car_icon = CarIcon.Render(root, m.Name);
         return root;
     }

@@ -68,6 +68,8 @@ public static class ProvingGround
             body.mass = 4f;
         }
 
+        new GameObject(engine, "Skidmarks").AddComponent<Skidmarks>();
+
         if (!engine.Resources.Contains(Car_List.Folder + "/" + CarCatalog.Cheapest.Name)) CarAssembler.RegisterAll(engine);
         string model = engine.Services.Find<CarChoice>()?.Model ?? CarCatalog.Cheapest.Name;
         var template = engine.Resources.Load<GameObject>(Car_List.Folder + "/" + model)

@@ -31,7 +31,7 @@ sealed class TestTrack : IDisposable
     public Engine Engine { get; }
     public ScriptedInput Keys { get; }
 
-    public Car Spawn(float[]? gears = null, float driveTrain = 1f, int shp = 200)
+    public Car Spawn(float[]? gears = null, float driveTrain = 1f, int shp = 200, Action<GameObject, Car>? dress = null)
     {
         var template = Engine.CreateTemplate("CAR_0");
         var body = template.AddComponent<Rigidbody>();
@@ -63,6 +63,7 @@ sealed class TestTrack : IDisposable
         Child(template, "shadow");
         foreach (var sound in new[] { "EngineSound", "ExhaustSound", "Shift_Up_Sound", "Shift_Down_Sound", "BOV", "TurboWhistle" })
             Child(template, sound).AddComponent<AudioSource>();
+        dress?.Invoke(template, car);
         var go = Engine.Instantiate(template, new Vector3(0f, 0.79f, 0f), Quaternion.Identity);
         go.name = "CAR_0";
         return go.GetComponent<Car>()!;
