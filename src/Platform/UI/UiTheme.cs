@@ -54,9 +54,20 @@ public sealed class UiTheme
 
     public static UiTheme Default { get; } = new();
 
+    readonly object atlasLock = new();
+
     void EnsureAtlas()
     {
-        if (atlas is not null) return;
+        if (Volatile.Read(ref atlas) is not null) return;
+        // Engines on several threads (tests) share the default theme: build its atlas once.
+        lock (atlasLock)
+        {
+            if (atlas is null) BuildAtlas();
+        }
+    }
+
+    void BuildAtlas()
+    {
         const int size = 64, radius = 24;
         var tex = new Texture2D(AtlasWidth, AtlasHeight, "ui-atlas");
         // Image rows from the top: rounded square at x 0, disc at x 68, white block at x 136, with clear gaps between.
@@ -80,6 +91,6 @@ public sealed class UiTheme
         // Sprite rects count rows from the bottom: the top 64 rows of the 68-row image start at y = 4.
         rounded = Sprite.Create(tex, new Rect(0, 4, size, size), new Vector2(0.5f, 0.5f), ppu, new Vector4(radius, radius, radius, radius), "ui-rounded");
         circle = Sprite.Create(tex, new Rect(68, 4, size, size), new Vector2(0.5f, 0.5f), 100f, default, "ui-circle");
-        atlas = tex;
+        Volatile.Write(ref atlas, tex);
     }
 }
