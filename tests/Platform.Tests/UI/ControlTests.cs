@@ -265,6 +265,22 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Caret_FollowsTheTextAndItsIndex()
+    {
+        var (h, field, _) = Setup();
+        h.Click(200f, 130f);
+        var caret = field.textComponent!.transform.Find("Caret")!.gameObject.GetComponent<RectTransform>()!;
+        float empty = caret.anchoredPosition.X;
+        Type(h, "WWWW");
+        float four = caret.anchoredPosition.X;
+        Assert.True(four > empty + 40f, $"the caret did not move right with the text ({empty} to {four})");
+        Key(h, KeyCode.LeftArrow);
+        Key(h, KeyCode.LeftArrow);
+        float two = caret.anchoredPosition.X;
+        Assert.True(MathF.Abs(two - (empty + four) / 2f) < 2f, $"two of four equal letters in: caret at {two}, between {empty} and {four}");
+    }
+
+    [Fact]
     public void HeldBackspace_RepeatsAfterADelay()
     {
         var (h, field, _) = Setup();
