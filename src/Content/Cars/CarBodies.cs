@@ -31,16 +31,17 @@ public static class CarBodies
 
         b.Submesh(Paint);
         // Lower shell, with a slightly narrower nose and tail so it does not read as a brick.
-        b.TaperedBox(new Vector3(0, y0 + lower * 0.5f, 0), new Vector3(w, lower, l), w * 0.97f, l * 0.96f, m.Paint);
+        // Narrower than the track so the tyres stand proud of the sides.
+        b.TaperedBox(new Vector3(0, y0 + lower * 0.5f, 0), new Vector3(w * 0.9f, lower, l), w * 0.88f, l * 0.96f, m.Paint);
         if (m.Style is BodyStyle.Muscle)
             b.TaperedBox(new Vector3(0, y0 + lower + 0.04f, l * 0.3f), new Vector3(w * 0.3f, 0.08f, l * 0.22f), w * 0.22f, l * 0.16f, m.Paint);
 
         if (roof)
         {
             b.Submesh(Trim);
-            b.TaperedBox(new Vector3(0, y0 + lower + cabinH * 0.5f, cz), new Vector3(w * 0.9f, cabinH, cabinLen), w * 0.76f, cabinLen * topShare, Glass, topShiftZ: -cabinLen * 0.08f);
+            b.TaperedBox(new Vector3(0, y0 + lower + cabinH * 0.5f, cz), new Vector3(w * 0.84f, cabinH, cabinLen), w * 0.72f, cabinLen * topShare, Glass, topShiftZ: -cabinLen * 0.08f);
             b.Submesh(Paint);
-            b.Box(new Vector3(0, y0 + h + 0.015f, cz - cabinLen * 0.08f), new Vector3(w * 0.77f, 0.03f, cabinLen * topShare * 0.96f), m.Paint);
+            b.Box(new Vector3(0, y0 + h + 0.015f, cz - cabinLen * 0.08f), new Vector3(w * 0.73f, 0.03f, cabinLen * topShare * 0.96f), m.Paint);
         }
         else
         {
@@ -55,10 +56,10 @@ public static class CarBodies
 
         b.Submesh(Trim);
         // Bumpers and sills.
-        b.Box(new Vector3(0, y0 + 0.1f, l * 0.5f - 0.04f), new Vector3(w * 0.98f, 0.2f, 0.1f), Dark);
-        b.Box(new Vector3(0, y0 + 0.1f, -l * 0.5f + 0.04f), new Vector3(w * 0.98f, 0.2f, 0.1f), Dark);
-        b.Box(new Vector3(w * 0.5f, y0 + 0.06f, 0), new Vector3(0.04f, 0.12f, m.WheelBase * 0.7f), Dark);
-        b.Box(new Vector3(-w * 0.5f, y0 + 0.06f, 0), new Vector3(0.04f, 0.12f, m.WheelBase * 0.7f), Dark);
+        b.Box(new Vector3(0, y0 + 0.1f, l * 0.5f - 0.04f), new Vector3(w * 0.9f, 0.2f, 0.1f), Dark);
+        b.Box(new Vector3(0, y0 + 0.1f, -l * 0.5f + 0.04f), new Vector3(w * 0.9f, 0.2f, 0.1f), Dark);
+        b.Box(new Vector3(w * 0.45f, y0 + 0.06f, 0), new Vector3(0.04f, 0.12f, m.WheelBase * 0.7f), Dark);
+        b.Box(new Vector3(-w * 0.45f, y0 + 0.06f, 0), new Vector3(0.04f, 0.12f, m.WheelBase * 0.7f), Dark);
         if (Spoiler(m.Style))
         {
             float wingY = y0 + lower + (m.Style == BodyStyle.Track ? 0.42f : 0.2f);
