@@ -16,6 +16,9 @@ public abstract class Component : EngineObject
 
     internal virtual void Attach(GameObject go) => owner = go;
 
+    /// <summary>Called on a fresh copy made by instantiation, after its references were remapped: drop live engine state.</summary>
+    internal virtual void AfterCopy() { }
+
     /// <summary>A field-by-field copy with the engine's bookkeeping reset, for instantiation.</summary>
     internal Component ShallowCopy()
     {

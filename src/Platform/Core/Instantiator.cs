@@ -74,6 +74,7 @@ internal sealed class Instantiator
             if (src is not Component || src is Transform) continue;
             foreach (var f in FieldsOf(dst.GetType()))
                 f.SetValue(dst, Remap(f.GetValue(dst)));
+            ((Component)dst).AfterCopy();
         }
     }
 

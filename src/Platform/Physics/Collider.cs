@@ -35,7 +35,25 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
-    public Rigidbody? attachedRigidbody => Owner ?? (World is null ? FindOwner() : null);
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            if (World is null) return FindOwner();
+            World.Flush();
+            return Owner;
+        }
+    }
+
+    internal override void AfterCopy()
+    {
+        // A copy starts unregistered; the original's shapes and body stay the original's.
+        Shapes.Clear();
+        StaticBody = null;
+        Owner = null;
+        World = null;
+        Serial = 0;
+    }
 
     internal Rigidbody? FindOwner()
     {

@@ -250,6 +250,22 @@ public sealed class Rigidbody : Behaviour
         return Vector3.Transform(r, q);
     }
 
+    internal override void AfterCopy()
+    {
+        if (Body is not null)
+        {
+            storedVelocity = Body.Velocity;
+            storedAngular = Body.AngularVelocity;
+        }
+        Body = null;
+        World = null;
+        Colliders.Clear();
+        Wheels.Clear();
+        ShapesDirty = SprungDirty = true;
+        ForceAccum = TorqueAccum = Vector3.Zero;
+        HasKinematicTarget = false;
+    }
+
     internal void MarkShapes()
     {
         ShapesDirty = true;

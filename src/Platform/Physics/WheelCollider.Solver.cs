@@ -27,6 +27,16 @@ public sealed partial class WheelCollider
     float lastSteer;
     float guessX, guessY, guessLocked;
 
+    void ResetSolverState()
+    {
+        grounded = inContact = castPending = touchedThisStep = false;
+        groundBody = null;
+        groundCollider = null;
+        castBody = null;
+        rayFilter = null;
+        lastHit = default;
+    }
+
     /// <summary>Main thread, before the step: finds the body, refreshes its sprung masses, caches the mount.</summary>
     internal void PrepareStep(PhysicsWorld world, float dt)
     {

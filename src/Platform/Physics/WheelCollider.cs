@@ -140,6 +140,14 @@ public sealed partial class WheelCollider : Behaviour
     /// <summary>Suspension compression, metres from fully extended.</summary>
     public float Compression => compression;
 
+    internal override void AfterCopy()
+    {
+        World = null;
+        Owner = null;
+        OwnerDirty = true;
+        ResetSolverState();
+    }
+
     protected internal override void OnEnable() => PhysicsWorld.Of(Engine).Register(this);
 
     protected internal override void OnDisable()

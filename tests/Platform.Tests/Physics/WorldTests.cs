@@ -258,3 +258,43 @@ public class WorldTests
         Assert.Same(rb, hit.rigidbody);
     }
 }
+
+public class WorldCopyTests
+{
+    [Fact]
+    public void InstantiatedCar_IsItsOwnBodyAndLeavesTheOriginalWorking()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var original = new TestCar(scene, new Vector3(0f, TestCar.RestHeight(), 0f), Quaternion.Identity);
+        scene.StepSeconds(0.5f);
+        var copy = scene.Engine.Instantiate(original.Body.gameObject, new Vector3(10f, TestCar.RestHeight(), 0f), Quaternion.Identity);
+        var copyBody = copy.GetComponent<Rigidbody>()!;
+        var copyWheels = copy.GetComponentsInChildren<WheelCollider>();
+        scene.StepSeconds(1f);
+        Assert.NotSame(original.Body, copyBody);
+        Assert.Equal(2, scene.World.BodyCount);
+        Assert.All(copyWheels, w => Assert.Same(copyBody, w.attachedRigidbody));
+        Assert.All(copyWheels, w => Assert.True(w.isGrounded));
+        Assert.InRange(copyBody.position.X, 9.99f, 10.01f);
+        // Both still stand on their wheels and their boxes are hit where they are.
+        Assert.True(scene.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var a));
+        Assert.Same(original.Body, a.rigidbody);
+        Assert.True(scene.World.Raycast(new Vector3(10f, 5f, 0f), -Vector3.UnitY, out var b));
+        Assert.Same(copyBody, b.rigidbody);
+        Assert.InRange(original.Body.position.Y, 0.49f, 0.51f);
+    }
+
+    [Fact]
+    public void MovedStaticCollider_IsFoundWhereItNowIs()
+    {
+        using var scene = new PhysicsScene();
+        var wall = new GameObject(scene.Engine, "Wall");
+        wall.AddComponent<BoxCollider>();
+        scene.Step();
+        wall.transform.position = new Vector3(0f, 0f, 20f);
+        scene.Step();
+        Assert.True(scene.World.Raycast(Vector3.Zero + new Vector3(0f, 0f, -5f), Vector3.UnitZ, out var hit));
+        Assert.Equal(24.5f, hit.distance, 3);
+    }
+}
