@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Content.City;
+using System.Numerics;
 using Platform.Core;
+using Platform.Physics;
 using Platform.Rendering;
 
 namespace App.Benchmarks;
@@ -19,6 +21,30 @@ public sealed class CityBenchmark : IBenchmark
         var engine = new Engine(new EngineOptions { Seed = options.Seed, Log = new DebugLog(echoToConsole: false) });
         CityBuilder.Build(engine, layout);
         double buildMs = watch.Elapsed.TotalMilliseconds;
+
+        var world = PhysicsWorld.Of(engine);
+        watch.Restart();
+        world.Flush();
+        double flushMs = watch.Elapsed.TotalMilliseconds;
+
+        // A box sliding along an avenue through the static city: the cost of a step with every city collider in place.
+        var box = new GameObject(engine, "slider");
+        box.transform.position = new Vector3(CityGenerator.GridLines()[2] + 3.5f, 1f, -600f);
+        box.AddComponent<BoxCollider>().size = new Vector3(1.8f, 1.2f, 4.2f);
+        var body = box.AddComponent<Rigidbody>();
+        body.mass = 1200f;
+        for (int i = 0; i < 50; i++) engine.RunFixedStep();
+        const int steps = 500;
+        var t0 = world.Timings;
+        watch.Restart();
+        for (int i = 0; i < steps; i++)
+        {
+            body.velocity = body.velocity with { Z = 25f };
+            engine.RunFixedStep();
+        }
+        double stepMs = watch.Elapsed.TotalMilliseconds / steps;
+        var t1 = world.Timings;
+        double Ms(double a, double b) => (b - a) * 1000.0 / steps;
 
         var renderers = engine.FindObjectsOfType<MeshRenderer>(includeInactive: false);
         long vertices = 0, triangles = 0;
@@ -43,6 +69,12 @@ public sealed class CityBenchmark : IBenchmark
         output.WriteLine($"vertices={vertices}");
         output.WriteLine($"triangles={triangles}");
         output.WriteLine($"max_mesh_vertices={maxVertices}");
+        output.WriteLine($"colliders={world.ColliderCount}");
+        output.WriteLine($"physics_flush_ms={flushMs:F0}");
+        output.WriteLine($"physics_prepare_ms={Ms(t0.prepare, t1.prepare):F3}");
+        output.WriteLine($"physics_solver_ms={Ms(t0.solver, t1.solver):F3}");
+        output.WriteLine($"physics_step_ms={stepMs:F3}");
+        output.WriteLine($"slider_z={body.position.Z:F0}");
         output.WriteLine($"build_ms={buildMs:F0}");
         output.WriteLine($"generate_ms={generateMs:F0}");
         return 0;

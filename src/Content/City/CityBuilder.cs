@@ -3,6 +3,7 @@ using Game.city;
 using Game.city.traffic;
 using Platform.Core;
 using Platform.Math;
+using Platform.Physics;
 using Platform.Rendering;
 
 namespace Content.City;
@@ -33,6 +34,7 @@ public static class CityBuilder
         root.AddComponent<DetailCuller>().SetTiles(detailTiles);
         Drawn(engine, root.transform, "Outskirts", outskirts, material);
 
+        BuildColliders(engine, root.transform, layout);
         BuildSpawns(engine, layout);
         BuildEventPoses(engine, layout);
         BuildRaces(engine, layout);
@@ -42,6 +44,22 @@ public static class CityBuilder
         map.worldMin = layout.MapMin;
         map.worldMax = layout.MapMax;
         return root;
+    }
+
+    static void BuildColliders(Engine engine, Transform parent, CityLayout layout)
+    {
+        var node = Child(engine, parent, "Colliders");
+        foreach (var box in CitySolids.Boxes(layout))
+        {
+            var go = Child(engine, node.transform, box.Kind);
+            go.transform.SetPositionAndRotation(box.Center, Rotations.Euler(0f, box.Yaw, 0f));
+            go.AddComponent<BoxCollider>().size = box.Size;
+        }
+        foreach (var ramp in layout.Ramps)
+        {
+            var (v, t) = CitySolids.RampWedge(ramp);
+            Child(engine, node.transform, "ramp").AddComponent<MeshCollider>().SetMesh(v, t);
+        }
     }
 
     static GameObject Child(Engine engine, Transform parent, string name)
@@ -80,6 +98,12 @@ public static class CityBuilder
 
     static readonly Color routeColor = new(1f, 0.55f, 0.1f);
 
+    /// <summary>Size of a checkpoint's trigger: across the road, up, along the road.</summary>
+    public static readonly Vector3 CheckpointGate = new(CityLayout.RoadWidth + 2f, 6f, 4f);
+
+    /// <summary>Radius of a traffic point's sphere trigger.</summary>
+    public const float PathPointRadius = 1.2f;
+
     static void BuildRaces(Engine engine, CityLayout layout)
     {
         var node = new GameObject(engine, "Races");
@@ -96,7 +120,15 @@ public static class CityBuilder
 
             var cps = Child(engine, go.transform, "checkpoints");
             for (int i = 0; i < course.Checkpoints.Length; i++)
-                Posed(engine, cps.transform, $"checkpoint {i}", course.Checkpoints[i]).AddComponent<Checkpoint>().race = race;
+            {
+                var cp = Posed(engine, cps.transform, $"checkpoint {i}", course.Checkpoints[i]);
+                cp.AddComponent<Checkpoint>().race = race;
+                // A gate across the whole road, tall enough for any car, thin along the way it is passed.
+                var gate = cp.AddComponent<BoxCollider>();
+                gate.isTrigger = true;
+                gate.center = new Vector3(0f, CheckpointGate.Y * 0.5f + 0.1f, 0f);
+                gate.size = CheckpointGate;
+            }
             race.checkpoints = cps.transform;
 
             var line = Drawn(engine, go.transform, "roadLine", RouteLine(course), lineMaterial);
@@ -140,6 +172,16 @@ public static class CityBuilder
             var go = Child(engine, node.transform, $"point {i}");
             go.transform.SetPositionAndRotation(t.Position, Rotations.Euler(0f, Geo.Yaw(t.Direction), 0f));
             points[i] = go.AddComponent<PathPoint>();
+            var sphere = go.AddComponent<SphereCollider>();
+            sphere.isTrigger = true;
+            sphere.radius = PathPointRadius;
+            sphere.center = new Vector3(0f, PathPointRadius + 0.2f, 0f);
+            points[i].colliderRadius = PathPointRadius;
+            // The spawner volume finds points through this small trigger on a child.
+            var finder = Child(engine, go.transform, "point collider").AddComponent<BoxCollider>();
+            finder.transform.localPosition = new Vector3(0f, 5f, 0f);
+            finder.isTrigger = true;
+            finder.size = new Vector3(0.5f, 0.5f, 0.5f);
         }
         for (int i = 0; i < points.Length; i++)
             points[i].connectedPoints = layout.Traffic[i].Next.Select(n => points[n]).ToArray();

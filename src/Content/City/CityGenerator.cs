@@ -229,14 +229,14 @@ public static partial class CityGenerator
                 // Houses face the nearer street; the lawn fills the plot.
                 layout.Lawns.Add(new Area(lmin + new Vector2(0.5f), lmax - new Vector2(0.5f)));
                 if (rng.NextDouble() < 0.1) { AddPlazaTrees(layout, rng, lmin, lmax, 2); return; }
-                Vector2 fp = new(10f + (float)rng.NextDouble() * 6f, 9f + (float)rng.NextDouble() * 5f);
+                Vector2 fp = Vector2.Min(new(10f + (float)rng.NextDouble() * 6f, 9f + (float)rng.NextDouble() * 5f), s * 0.75f);
                 float h = rng.NextDouble() < 0.35 ? 7f : 4f;
-                layout.Buildings.Add(Make(c, fp, h, Pick(houseColors, rng), district, rng.Next(3)));
-                if (rng.NextDouble() < 0.6)
-                {
-                    Vector2 corner = new(ix % 2 == 0 ? lmin.X + 2.5f : lmax.X - 2.5f, iz % 2 == 0 ? lmin.Y + 2.5f : lmax.Y - 2.5f);
+                var house = Make(c, fp, h, Pick(houseColors, rng), district, rng.Next(3));
+                layout.Buildings.Add(house);
+                Vector2 corner = new(ix % 2 == 0 ? lmin.X + 2.5f : lmax.X - 2.5f, iz % 2 == 0 ? lmin.Y + 2.5f : lmax.Y - 2.5f);
+                // A garden tree in a corner of the plot, clear of the house's eaves.
+                if (rng.NextDouble() < 0.6 && Geo.PointToRect(corner, house.Min, house.Max) > 1.5f)
                     layout.Trees.Add(new Tree(corner, 6f + (float)rng.NextDouble() * 4f, 2f + (float)rng.NextDouble(), rng.Next(2)));
-                }
                 break;
             }
         }
@@ -307,7 +307,7 @@ public static partial class CityGenerator
     static void PlacePromenade(CityLayout layout, Random rng)
     {
         float z = layout.WaterZ - PromenadeWidth * 0.5f;
-        for (float x = -Half + PerimeterCorner; x <= Half - PerimeterCorner; x += 30f)
+        for (float x = -Half + PerimeterCorner + 15f; x <= Half - PerimeterCorner - 15f; x += 30f)
         {
             layout.Lights.Add(new StreetLight(new Vector2(x, layout.WaterZ - 2f), 180f));
             if (rng.NextDouble() < 0.6) layout.Trees.Add(new Tree(new Vector2(x + 15f, z), 6f + (float)rng.NextDouble() * 3f, 2.2f, 1));
