@@ -15,7 +15,8 @@ public sealed class CarRig : IDisposable
 {
     public CarRig(int seed = 1)
     {
-        Engine = new Engine(new EngineOptions { Seed = seed, RethrowExceptions = true });
+        // The figures are the output; diagnostic log lines stay out of it.
+        Engine = new Engine(new EngineOptions { Seed = seed, RethrowExceptions = true, Log = new DebugLog(echoToConsole: false) });
         PhysicsWorld.Install(Engine);
         CarAssembler.RegisterAll(Engine);
         var ground = new GameObject(Engine, "Ground");

@@ -86,7 +86,7 @@ public static class CarCatalog
         new()
         {
             Name = "Aurex", Price = 420000, Style = BodyStyle.Wedge, Paint = new Color(0.95f, 0.95f, 0.2f),
-            SHP = 390, PowerCurve = TurboCurve, Turbo = true, Gears = [3.0f, 2.0f, 1.45f, 1.1f, 0.86f, 0.68f, 0.58f], DriveTrain = 0.55f,
+            SHP = 350, PowerCurve = TurboCurve, Turbo = true, Gears = [3.0f, 2.0f, 1.45f, 1.1f, 0.86f, 0.68f, 0.58f], DriveTrain = 0.55f,
             LaunchControl = true, SlipCurve = GripSlip, Mass = 1600f, Length = 4.6f, Width = 1.98f, Height = 1.15f, WheelBase = 2.7f,
             WheelRadius = 0.35f,
         },

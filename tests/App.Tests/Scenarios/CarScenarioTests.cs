@@ -16,9 +16,12 @@ public class CarScenarioTests
 
     static float F(Dictionary<string, string> figures, string key) => float.Parse(figures[key], CultureInfo.InvariantCulture);
 
+    public static TheoryData<string> AllCars => new(global::Content.Cars.CarCatalog.Models.Select(m => m.Name));
+
+    public static TheoryData<string> RearDriveCars => new(global::Content.Cars.CarCatalog.Models.Where(m => m.DriveTrain == 1f).Select(m => m.Name));
+
     [Theory]
-    [InlineData("Pebble")]
-    [InlineData("Kaze")]
+    [MemberData(nameof(AllCars))]
     public void Accel_ReachesHundredInTheFeelWindow_AndShifts(string car)
     {
         var f = Run("accel", car);
@@ -27,10 +30,11 @@ public class CarScenarioTests
         Assert.True(F(f, "shifts") >= 3, "the automatic box works through the gears");
     }
 
-    [Fact]
-    public void Standstill_OnTheHandbrake_DoesNotCreep()
+    [Theory]
+    [MemberData(nameof(AllCars))]
+    public void Standstill_OnTheHandbrake_DoesNotCreep(string car)
     {
-        var f = Run("standstill", "Brawler");
+        var f = Run("standstill", car);
         Assert.True(F(f, "creep_m") < 0.05f, $"crept {f["creep_m"]} m");
     }
 
@@ -42,15 +46,18 @@ public class CarScenarioTests
         Assert.Equal("-1", f["gear"]);
     }
 
-    [Fact]
-    public void Handbrake_RearDriveCar_Drifts_AndTheRunRepeatsExactly()
+    [Theory]
+    [MemberData(nameof(RearDriveCars))]
+    public void Handbrake_RearDriveCar_Drifts_WithoutRolling(string car)
     {
-        var first = Run("handbrake", "Tanuki");
-        Assert.True(F(first, "max_drift_angle") > 30f, $"drift angle {first["max_drift_angle"]}");
-        Assert.True(F(first, "drifting_steps") > 0f);
-        Assert.Equal("0", first["rolled"]);
-        Assert.Equal(first, Run("handbrake", "Tanuki"));
+        var f = Run("handbrake", car);
+        Assert.True(F(f, "max_drift_angle") > 30f, $"drift angle {f["max_drift_angle"]}");
+        Assert.True(F(f, "drifting_steps") > 0f);
+        Assert.Equal("0", f["rolled"]);
     }
+
+    [Fact]
+    public void Handbrake_SameSeed_RepeatsExactly() => Assert.Equal(Run("handbrake", "Tanuki"), Run("handbrake", "Tanuki"));
 
     [Fact]
     public void UnknownCar_IsRefused()
