@@ -334,7 +334,12 @@ public sealed partial class WheelCollider
         float ds = 1f;
         if (angle) { ds = 1f / (1f + s * s); s = MathF.Atan(s); }
         float mu = curve.EvaluateShape(s, out float dmu);
-        if (sticky && curve.extremumValue > mu) { mu = curve.extremumValue; dmu = 0f; }
+        if (sticky)
+        {
+            // Near standstill the tyre holds up to the curve's peak, like static friction.
+            float peak = MathF.Max(curve.extremumValue, curve.asymptoteValue);
+            if (peak > mu) { mu = peak; dmu = 0f; }
+        }
         float scaled = mu * curve.stiffness;
         if (scaled <= 0f) { slope = 0f; return 0f; }
         slope = dmu * ds * curve.stiffness * loadH;

@@ -211,3 +211,43 @@ public class WheelTests
         Assert.Equal(0, allocated);
     }
 }
+
+public class WheelRobustnessTests
+{
+    [Fact]
+    public void StiffnessRewrittenEveryStep_WithHugeTorques_StaysFiniteAndUpright()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground(size: 4000f);
+        var car = new TestCar(scene, new Vector3(0f, TestCar.RestHeight(), 0f), Quaternion.Identity);
+        var random = new Random(3);
+        // 20 s: bursts of 3,000 N·m (cut above 30 m/s), hand-brake stabs of 18,000 N·m, gentle steering sweeps,
+        // sideways grip from 0.1 to 6 and forward grip from 0.5 to 1.5 every step. Sharp steering (or braking) at
+        // six times the grip would roll this tall box over, which is physics, not instability.
+        for (int i = 0; i < 1000; i++)
+        {
+            bool braking = i % 200 > 150;
+            foreach (var w in car.Wheels)
+            {
+                var side = w.sidewaysFriction;
+                side.stiffness = 0.1f + (float)random.NextDouble() * 5.9f;
+                w.sidewaysFriction = side;
+                var fwd = w.forwardFriction;
+                fwd.stiffness = 0.5f + (float)random.NextDouble();
+                w.forwardFriction = fwd;
+                w.motorTorque = braking || car.Body.velocity.Length() > 30f ? 0f : 3000f;
+                w.brakeTorque = braking ? 18000f : 0f;
+            }
+            car.FL.steerAngle = car.FR.steerAngle = 3f * MathF.Sin(i * 0.05f);
+            scene.Step();
+            var v = car.Body.velocity;
+            Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), $"finite velocity at step {i}");
+            Assert.True(v.Length() < 120f, $"bounded speed at step {i}: {v.Length()}");
+            Assert.True(car.Body.transform.up.Y > 0.3f, $"upright at step {i}: up {car.Body.transform.up}");
+            Assert.True(car.Body.position.Y > 0f, $"on the ground at step {i}: {car.Body.position}");
+            foreach (var w in car.Wheels) Assert.True(float.IsFinite(w.rpm));
+            Assert.True(car.Body.angularVelocity.Length() < 3f, $"no spin-up at step {i}: {car.Body.angularVelocity}");
+        }
+        Assert.True(car.Body.position.Length() > 50f, "it did drive");
+    }
+}

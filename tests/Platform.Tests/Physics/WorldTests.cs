@@ -298,3 +298,26 @@ public class WorldCopyTests
         Assert.Equal(24.5f, hit.distance, 3);
     }
 }
+
+public class KinematicTests
+{
+    [Fact]
+    public void MovePosition_CarriesAKinematicBodyThatPushesDynamicOnes()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var pusher = scene.Box(new Vector3(0f, 0.5f, 0f), new Vector3(1f), 100f, "Pusher");
+        pusher.isKinematic = true;
+        var crate = scene.Box(new Vector3(0f, 0.5f, 2f), new Vector3(1f), 5f, "Crate");
+        scene.Step(10);
+        // 2 m/s along +z for 2 s.
+        for (int i = 1; i <= 100; i++)
+        {
+            pusher.MovePosition(new Vector3(0f, 0.5f, 0.04f * i));
+            scene.Step();
+        }
+        Assert.Equal(4f, pusher.position.Z, 3);
+        Assert.Equal(0.5f, pusher.position.Y, 3);
+        Assert.True(crate.position.Z > 4.8f, $"the crate was pushed ahead: {crate.position.Z}");
+    }
+}
