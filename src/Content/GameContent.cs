@@ -8,8 +8,7 @@ public static class GameContent
     public static void Register(Engine engine)
     {
         engine.SceneManager.Register(Loading.LoadingScene.Name, Loading.LoadingScene.Build);
-        // The garage takes this name over; until then Start leads to the demo yard.
-        engine.SceneManager.Register("menu", Demo.DemoScene.Build);
+        engine.SceneManager.Register(Garage.GarageScene.Name, Garage.GarageScene.Build);
         engine.SceneManager.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
         engine.SceneManager.Register(City.CityScene.Name, City.CityScene.Build);
         Wheels.RimCollection.Register(engine);
