@@ -17,6 +17,11 @@ public sealed record WindowOptions
     public int? Frames { get; init; }
     /// <summary>Write the last frame to this PNG (full path).</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>
+    /// Scripted runs: called with the frame number after each update, before drawing; returns a PNG path to save that
+    /// frame to, or null. The frames keep real time, as a player's would.
+    /// </summary>
+    public Func<int, string?>? Script { get; init; }
 }
 
 /// <summary>
@@ -76,12 +81,14 @@ public sealed class WindowHost : IDisposable
             if (frames == 0) dt = 1f / 60f;
             loop.Tick(dt);
             ApplyCursor();
+            string? scriptShot = options.Script?.Invoke(frames);
             Raylib.BeginDrawing();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             renderer.Render(engine, w, h);
             frames++;
             bool last = options.Frames is { } budget && frames >= budget;
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
+            if (scriptShot is not null) SaveScreenshot(scriptShot);
             Raylib.EndDrawing();
             frameMs.Add(watch.Elapsed.TotalMilliseconds);
             engine.EndFrame();
