@@ -10,7 +10,7 @@ using Platform.UI;
 namespace Game.Tests.garage;
 
 /// <summary>A catalogue entry: model name, price (coins, or adverts for an advert car), power.</summary>
-internal sealed record CarSpec(string Name, int Price, bool Adverts = false, int SHP = 100, int THP = 20);
+internal sealed record ShopCar(string Name, int Price, bool Adverts = false, int SHP = 100, int THP = 20);
 
 /// <summary>A fake discount source: the listed catalogue indexes are on sale for <see cref="RemainingSeconds"/>.</summary>
 internal sealed class FakeSale : Behaviour, ICarSale
@@ -35,21 +35,21 @@ internal sealed class FakeFuel : Behaviour, IRaceFuel
 /// </summary>
 internal sealed class GarageHarness : IDisposable
 {
-    public static readonly CarSpec[] DefaultCatalogue =
+    public static readonly ShopCar[] DefaultCatalogue =
     [
         new("Hatch", 25000), new("Coupe", 31), new("Van", 3, Adverts: true), new("Sedan", 40000), new("Pickup", 45000),
         new("Roadster", 50000), new("Freebie", 0), new("Muscle", 60000), new("GT", 90000),
     ];
 
-    public GarageHarness(Edition edition = Edition.Desktop, CarSpec[]? catalogue = null, bool? desktopFlag = null, string? dataDir = null)
+    public GarageHarness(Edition edition = Edition.Desktop, ShopCar[]? catalogue = null, bool? desktopFlag = null, string? dataDir = null)
     {
         Game = new TestGame(edition, dataDir: dataDir);
         Catalogue = catalogue ?? DefaultCatalogue;
         DesktopFlag = desktopFlag;
         Platform.Physics.PhysicsWorld.Of(Engine);
-        foreach (var spec in Catalogue)
+        foreach (var entry in Catalogue)
         {
-            var template = Engine.CreateTemplate(spec.Name);
+            var template = Engine.CreateTemplate(entry.Name);
             template.AddComponent<Platform.Physics.Rigidbody>().mass = 1200f;
             foreach (var corner in new[] { "FL", "FR", "RL", "RR" })
             {
@@ -58,13 +58,13 @@ internal sealed class GarageHarness : IDisposable
                 Child(node, "Wheel");
             }
             var c = template.AddComponent<Car>();
-            c.Car_Model = spec.Name;
-            c.price = spec.Price;
-            c.isPriceInVideoViews = spec.Adverts;
-            c.SHP = spec.SHP;
-            c.THP = spec.THP;
+            c.Car_Model = entry.Name;
+            c.price = entry.Price;
+            c.isPriceInVideoViews = entry.Adverts;
+            c.SHP = entry.SHP;
+            c.THP = entry.THP;
             Child(template, "shadow");
-            Engine.Resources.Register("Cars/" + spec.Name, () => template);
+            Engine.Resources.Register("Cars/" + entry.Name, () => template);
         }
         Engine.SceneManager.Register("menu", Build);
         Engine.SceneManager.Register(Menu.CityScene, e => new GameObject(e, "city marker"));
@@ -72,7 +72,7 @@ internal sealed class GarageHarness : IDisposable
 
     public TestGame Game { get; }
     public Engine Engine => Game.Engine;
-    public CarSpec[] Catalogue { get; }
+    public ShopCar[] Catalogue { get; }
     public bool? DesktopFlag { get; }
     public ScriptedInput Input => (ScriptedInput)Engine.Input.Source;
     public Menu Menu { get; private set; } = null!;
