@@ -32,6 +32,17 @@ public sealed class UiBenchmark : IBenchmark
         var times = host.FrameTimesMs;
         double withUi = times.Skip(Warmup).Take(Measured).Average();
         double without = times.Skip(Warmup + Measured + 5).Average();
+        // What a new batch of characters costs: one page of 3,000 Chinese characters plus the defaults rebuilt at 40 px.
+        var font = Font.CreateDefault();
+        font.RequestCharacters(new string(Enumerable.Range(0x4E00, 3000).Select(c => (char)c).ToArray()));
+        var buildWatch = System.Diagnostics.Stopwatch.StartNew();
+        var pageInfo = font.DescribePage(40f);
+        buildWatch.Stop();
+        font.Dispose();
+
+        output.WriteLine($"glyph_page_chars={font.CharacterCount}");
+        output.WriteLine($"glyph_page_build_ms={buildWatch.Elapsed.TotalMilliseconds:F1}");
+        output.WriteLine($"glyph_page_atlas={pageInfo}");
         output.WriteLine($"elements={elements}");
         output.WriteLine($"texts={texts.Count}");
         output.WriteLine($"quads={driver.Quads}");

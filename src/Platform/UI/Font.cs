@@ -84,6 +84,13 @@ public sealed class Font : IDisposable
         return page;
     }
 
+    /// <summary>Builds (if needed) the page used at <paramref name="pixelsPerEm"/> and describes its atlas: "WIDTHxHEIGHT".</summary>
+    public string DescribePage(float pixelsPerEm)
+    {
+        var page = PageFor(pixelsPerEm);
+        return $"{page.AtlasWidth}x{page.AtlasHeight}";
+    }
+
     /// <summary>Line height as a multiple of the em (from the first file's metrics).</summary>
     public float LineHeightEm => Files[0].LineHeightEm;
 
