@@ -152,6 +152,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         if (rb.World == this) return;
         rb.World = this;
         rb.Serial = ++serial;
+        // Velocities set before the body existed (or kept from a copy) carry over.
+        var stored = rb.velocity;
+        var storedAngular = rb.angularVelocity;
         var body = World.CreateRigidBody();
         body.Tag = rb;
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -164,11 +167,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         body.Position = rb.LastPosition;
         body.Orientation = rb.LastRotation;
         bodies.Add(rb);
-        var stored = rb.velocity;
         MarkBodyDirty(rb);
         // Colliders below that were static (or on an outer body) now move with this one.
         foreach (var c in rb.GetComponentsInChildren<Collider>()) if (c.World == this) MarkDirty(c);
-        if (!rb.isKinematic) body.Velocity = stored;
+        if (!rb.isKinematic)
+        {
+            body.Velocity = stored;
+            body.AngularVelocity = storedAngular;
+        }
     }
 
     internal void Unregister(Rigidbody rb)

@@ -301,12 +301,11 @@ public sealed partial class WheelCollider
     /// </summary>
     static float Solve(float s0, float k, in WheelFrictionCurve curve, float loadH, float den, bool sticky, bool angle, ref float guess)
     {
-        if (s0 == 0f || k <= 0f || loadH <= 0f) return 0f;
+        if (s0 == 0f || k <= 0f || loadH <= 0f || !(curve.Peak > 0f)) return 0f;
         float mag = MathF.Abs(s0);
         float stick = mag / k;
-        if (Limit(curve, 0f, loadH, sticky, angle, out _) >= stick) return MathF.Sign(s0) * stick;
+        if (sticky && Limit(curve, 0f, loadH, true, angle, out _) >= stick) return MathF.Sign(s0) * stick;
         float sigma0 = mag / den;
-        if (Limit(curve, sigma0, loadH, sticky, angle, out _) <= 0f) return 0f;
         float invK = 1f / k;
         float lo = 0f, hi = sigma0;
         // Start from last substep's answer: slips change little between substeps.

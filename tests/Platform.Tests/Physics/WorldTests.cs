@@ -321,3 +321,21 @@ public class KinematicTests
         Assert.True(crate.position.Z > 4.8f, $"the crate was pushed ahead: {crate.position.Z}");
     }
 }
+
+public class BodyLifetimeTests
+{
+    [Fact]
+    public void VelocitySetWhileInactive_IsKeptWhenTheBodyWakes()
+    {
+        using var scene = new PhysicsScene();
+        var go = new GameObject(scene.Engine, "Late");
+        go.SetActive(false);
+        go.AddComponent<BoxCollider>();
+        var rb = go.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = new Vector3(0f, 0f, 3f);
+        go.SetActive(true);
+        scene.Step(50);
+        Assert.Equal(3f, rb.position.Z, 2);
+    }
+}
