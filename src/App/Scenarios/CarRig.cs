@@ -23,6 +23,8 @@ public sealed class CarRig : IDisposable
         var box = ground.AddComponent<BoxCollider>();
         box.size = new Vector3(4000f, 1f, 4000f);
         box.center = new Vector3(0f, -0.5f, 0f);
+        // Every driving scene has a skid-mark strip; without one each wheel would search for it every step.
+        new GameObject(Engine, "Skidmarks").AddComponent<Skidmarks>();
         Keys = (ScriptedInput)Engine.Input.Source;
     }
 
