@@ -89,6 +89,7 @@ public static class CarAssembler
 
         var camPhysics = Child(root, "CAM_Physics");
         var cam = Child(camPhysics, "CAM");
+        cam.tag = "CAM";
         cam.transform.localPosition = new Vector3(0f, 1.6f, -m.Length * 0.5f - 3.6f);
 
         var engineSound = Sound(root, "EngineSound", 0.2f, 1f, "EngineLoop", loop: true);

@@ -33,7 +33,16 @@ sealed class TestTrack : IDisposable
 
     public Car Spawn(float[]? gears = null, float driveTrain = 1f, int shp = 200, Action<GameObject, Car>? dress = null)
     {
-        var template = Engine.CreateTemplate("CAR_0");
+        var template = Template(Engine, "CAR_0", gears, driveTrain, shp, dress);
+        var go = Engine.Instantiate(template, new Vector3(0f, 0.79f, 0f), Quaternion.Identity);
+        go.name = "CAR_0";
+        return go.GetComponent<Car>()!;
+    }
+
+    /// <summary>A car template with the node layout the drive model needs; its body sits 0.79 m above the ground at rest.</summary>
+    public static GameObject Template(Engine engine, string name, float[]? gears = null, float driveTrain = 1f, int shp = 200, Action<GameObject, Car>? dress = null)
+    {
+        var template = engine.CreateTemplate(name);
         var body = template.AddComponent<Rigidbody>();
         body.mass = 1200f;
         body.drag = 0.02f;
@@ -47,26 +56,26 @@ sealed class TestTrack : IDisposable
         car.DriveTrain = driveTrain;
         car.HP = AnimationCurve.Smooth((0.1f, 0.5f), (0.6f, 0.9f), (1f, 1f), (1.2f, 0.8f));
         car.slip_curve = AnimationCurve.Smooth((0f, 1f), (0.5f, 0.6f), (1f, 0.5f));
-        foreach (var (name, x, z) in new[] { ("FL", -0.75f, 1.3f), ("FR", 0.75f, 1.3f), ("RL", -0.75f, -1.3f), ("RR", 0.75f, -1.3f) })
+        foreach (var (corner, x, z) in new[] { ("FL", -0.75f, 1.3f), ("FR", 0.75f, 1.3f), ("RL", -0.75f, -1.3f), ("RR", 0.75f, -1.3f) })
         {
-            var corner = Child(template, name);
-            corner.transform.localPosition = new Vector3(x, -0.29f, z);
-            var wheel = Child(corner, "Collider").AddComponent<WheelCollider>();
+            var node = Child(template, corner);
+            node.transform.localPosition = new Vector3(x, -0.29f, z);
+            var wheel = Child(node, "Collider").AddComponent<WheelCollider>();
             wheel.radius = 0.34f;
             wheel.mass = 20f;
             wheel.suspensionDistance = 0.22f;
             wheel.suspensionSpring = new JointSpring { spring = 38000f, damper = 4200f, targetPosition = 0.5f };
             wheel.forceAppPointDistance = 0.1f;
-            Child(corner, "Wheel");
+            Child(node, "Wheel");
         }
-        Child(Child(template, "CAM_Physics"), "CAM").transform.localPosition = new Vector3(0f, 1.6f, -6f);
+        var mount = Child(Child(template, "CAM_Physics"), "CAM");
+        mount.transform.localPosition = new Vector3(0f, 1.6f, -6f);
+        mount.tag = "CAM";
         Child(template, "shadow");
         foreach (var sound in new[] { "EngineSound", "ExhaustSound", "Shift_Up_Sound", "Shift_Down_Sound", "BOV", "TurboWhistle" })
             Child(template, sound).AddComponent<AudioSource>();
         dress?.Invoke(template, car);
-        var go = Engine.Instantiate(template, new Vector3(0f, 0.79f, 0f), Quaternion.Identity);
-        go.name = "CAR_0";
-        return go.GetComponent<Car>()!;
+        return template;
     }
 
     static GameObject Child(GameObject parent, string name)

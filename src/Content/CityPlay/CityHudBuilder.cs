@@ -1,0 +1,261 @@
+using System.Numerics;
+using Game.city;
+using Game.core;
+using Game.vehicle;
+using Platform.Core;
+using Platform.Math;
+using Platform.UI;
+
+namespace Content.CityPlay;
+
+/// <summary>
+/// The city's interface: dashboard, health, frame rate, pause and photo buttons, pause menu with the option
+/// switches, teleport dialog, loading overlay and the phone edition's on-screen controls, all wired to the city
+/// controller, which is made here on the canvas.
+/// </summary>
+public static class CityHudBuilder
+{
+    static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), Centre = new(0.5f, 0.5f);
+
+    public static Gameplay_UI Build(Engine engine, Transform? spawns, CAM? chaseCamera, Transform? cameraTransform)
+    {
+        var theme = UiTheme.Default;
+        var canvas = UiFactory.Canvas(engine, "City Canvas");
+        var root = canvas.transform;
+        var ui = canvas.gameObject.AddComponent<Gameplay_UI>();
+        ui.spawns = spawns;
+
+        var gameMenu = UiFactory.Element(root, "game_menu").Stretch();
+        ui.game_menu = gameMenu.gameObject;
+        BuildDashboard(ui, gameMenu, theme);
+        BuildStatus(ui, gameMenu, theme);
+        var photo = BuildTopButtons(ui, gameMenu, theme);
+        BuildPhoneControls(ui, gameMenu, theme, engine.Application.Edition);
+
+        ui.pause_menu = BuildPauseMenu(ui, root, theme);
+        ui.teleportDialog = BuildTeleportDialog(ui, root, theme);
+        BuildPhotoMode(engine, root, theme, photo, gameMenu.gameObject, chaseCamera, cameraTransform);
+        BuildLoadingOverlay(ui, root, theme);
+
+        var flag = canvas.gameObject.AddComponent<DesktopEdition>();
+        flag.isDesktop = engine.Application.Edition == Edition.Desktop;
+        return ui;
+    }
+
+    static Text Label(Transform parent, string text, int size, TextAnchor align, Color color, Vector2 anchor, Vector2 pos, Vector2 box, string name)
+    {
+        var t = UiFactory.Label(parent, text, size, align, color, box);
+        t.rectTransform.Place(anchor, pos, box);
+        t.gameObject.name = name;
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        return t;
+    }
+
+    static void BuildDashboard(Gameplay_UI ui, RectTransform parent, UiTheme theme)
+    {
+        var dash = UiFactory.Element(parent.transform, "Dashboard").Place(BottomRight, new Vector2(-40, 40), new Vector2(380, 420));
+        var dial = UiFactory.Element(dash.transform, "Dial").Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(380, 380));
+        var dialImage = dial.gameObject.AddComponent<Image>();
+        dialImage.sprite = DialArt.Dial(theme);
+        dialImage.raycastTarget = false;
+
+        var needle = UiFactory.Element(dial.transform, "rpm_pointer");
+        needle.anchorMin = needle.anchorMax = Centre;
+        needle.pivot = new Vector2(0.5f, 0.08f);
+        needle.anchoredPosition = Vector2.Zero;
+        needle.sizeDelta = new Vector2(18, 150);
+        var needleImage = needle.gameObject.AddComponent<Image>();
+        needleImage.sprite = DialArt.Needle(theme);
+        needleImage.raycastTarget = false;
+        needle.transform.localRotation = Rotations.Euler(0, 0, DialArt.AngleFor(0f));
+        ui.rpm_pointer = needle;
+
+        ui.speed_text = Label(dial.transform, "0", 84, TextAnchor.MiddleCenter, theme.Text, Centre, new Vector2(0, -70), new Vector2(260, 100), "speed_text");
+        Label(dial.transform, "km/h", theme.SmallSize, TextAnchor.MiddleCenter, theme.TextMuted, Centre, new Vector2(0, -130), new Vector2(200, 40), "unit");
+        var gearBox = UiFactory.Panel(dial.transform, "Gear", new Vector2(86, 86), theme, raised: true);
+        gearBox.rectTransform.Place(Centre, new Vector2(0, 40), new Vector2(86, 86));
+        gearBox.raycastTarget = false;
+        ui.gear_text = Label(gearBox.transform, "N", 56, TextAnchor.MiddleCenter, theme.Accent, Centre, Vector2.Zero, new Vector2(86, 86), "gear_text");
+
+        var nosRoot = UiFactory.Element(dash.transform, "NOS").Place(new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(340, 36));
+        Label(nosRoot.transform, "N₂O", theme.SmallSize, TextAnchor.MiddleLeft, theme.AccentSoft, new Vector2(0f, 0.5f), new Vector2(-70, 0), new Vector2(70, 36), "nos_label");
+        var fill = UiFactory.Bar(nosRoot.transform, 1f, new Vector2(340, 22), new Color(0.25f, 0.7f, 1f), theme);
+        fill.transform.parent!.GetComponent<RectTransform>()!.Stretch();
+        var indicator = nosRoot.gameObject.AddComponent<NOSIndicator>();
+        indicator.gameplayUi = ui;
+        indicator.nosValueImage = fill;
+        ui.NOS_Obj = [nosRoot.gameObject];
+    }
+
+    static void BuildStatus(Gameplay_UI ui, RectTransform parent, UiTheme theme)
+    {
+        var panel = UiFactory.Panel(parent.transform, "Status", new Vector2(420, 96), theme);
+        panel.rectTransform.Place(TopLeft, new Vector2(30, -30), new Vector2(420, 96));
+        panel.raycastTarget = false;
+        Label(panel.transform, "车况", theme.SmallSize, TextAnchor.MiddleLeft, theme.TextMuted, new Vector2(0f, 0.5f), new Vector2(22, 18), new Vector2(120, 36), "health_title");
+        var bar = UiFactory.Bar(panel.transform, 1f, new Vector2(270, 22), theme.Positive, theme);
+        var barRoot = bar.transform.parent!.GetComponent<RectTransform>()!;
+        barRoot.Place(new Vector2(0f, 0.5f), new Vector2(22, -18), new Vector2(270, 22));
+        barRoot.pivot = new Vector2(0f, 0.5f);
+        ui.health_bar = bar.transform;
+        bar.rectTransform.pivot = new Vector2(0f, 0.5f);
+        ui.health_text = Label(panel.transform, "100%", theme.BodySize, TextAnchor.MiddleRight, theme.Text, new Vector2(1f, 0.5f), new Vector2(-20, -14), new Vector2(110, 44), "health_text");
+
+        ui.fps_text = Label(parent.transform, "", theme.SmallSize, TextAnchor.MiddleRight, theme.TextMuted, TopRight, new Vector2(-30, -130), new Vector2(200, 36), "fps_text");
+
+        var keys = Label(parent.transform, "方向键 / WASD 驾驶 · 空格 手刹 · Shift 氮气 · Esc 暂停", theme.SmallSize, TextAnchor.MiddleLeft,
+            new Color(1f, 1f, 1f, 0.7f), BottomLeft, new Vector2(30, 24), new Vector2(900, 36), "keyboard_hint");
+        ui.showPCobjects.Add(keys.gameObject);
+    }
+
+    static Button BuildTopButtons(Gameplay_UI ui, RectTransform parent, UiTheme theme)
+    {
+        Button Small(string label, Action click, float x)
+        {
+            var b = UiFactory.Button(parent.transform, label, click, new Vector2(110, 84));
+            b.GetComponent<RectTransform>()!.Place(TopRight, new Vector2(x, -30), new Vector2(110, 84));
+            return b;
+        }
+        Small("II", ui.Pause, -30);
+        var reset = Small("↺", ui.ResetCarPosition, -155);
+        ui.reset_button = reset.gameObject;
+        return Small("拍照", () => { }, -280);
+    }
+
+    static GameObject BuildPauseMenu(Gameplay_UI ui, Transform root, UiTheme theme)
+    {
+        var shade = UiFactory.Element(root, "pause_menu").Stretch();
+        var shadeImage = shade.gameObject.AddComponent<Image>();
+        shadeImage.color = new Color(0f, 0f, 0f, 0.55f);
+        var panel = UiFactory.Panel(shade.transform, "Panel", new Vector2(760, 820), theme, raised: true);
+        panel.rectTransform.Place(Centre, Vector2.Zero, new Vector2(760, 820));
+        Label(panel.transform, "暂停", theme.TitleSize, TextAnchor.MiddleCenter, theme.Accent, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(600, 80), "title");
+        ui.bank_text = Label(panel.transform, "0 金币", theme.BodySize, TextAnchor.MiddleCenter, theme.Text, new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(600, 50), "bank_text");
+
+        float y = -200;
+        GameObject Switch(string label, Action click)
+        {
+            var b = UiFactory.Button(panel.transform, label, click, new Vector2(560, 76));
+            b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(560, 76));
+            var led = UiFactory.Element(b.transform, "led").Place(new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(26, 26));
+            var ledImage = led.gameObject.AddComponent<Image>();
+            ledImage.sprite = theme.CircleSprite;
+            ledImage.color = theme.Positive;
+            ledImage.raycastTarget = false;
+            y -= 92;
+            return led.gameObject;
+        }
+        ui.drift_mode_button_led = Switch("漂移模式", ui.SetDriftMode);
+        ui.manual_gearbox_button_led = Switch("手动挡", ui.SetManualGearbox);
+        ui.accelerometerModeButtonLed = Switch("重力感应", ui.SetAccelerometerMode);
+        y -= 16;
+        void Action(string label, Action click, bool accent = false)
+        {
+            var b = UiFactory.Button(panel.transform, label, click, new Vector2(560, 80), accent);
+            b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(560, 80));
+            y -= 96;
+        }
+        Action("继续", ui.Continue, accent: true);
+        Action("重置位置", ui.ResetCarPositionAndDeleteSave);
+        Action("返回车库", ui.BackToMenu);
+        shade.gameObject.SetActive(false);
+        return shade.gameObject;
+    }
+
+    static GameObject BuildTeleportDialog(Gameplay_UI ui, Transform root, UiTheme theme)
+    {
+        var panel = UiFactory.Panel(root, "teleportDialog", new Vector2(700, 320), theme, raised: true);
+        panel.rectTransform.Place(Centre, Vector2.Zero, new Vector2(700, 320));
+        Label(panel.transform, "传送到这个比赛?", theme.BodySize, TextAnchor.MiddleCenter, theme.Text, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(600, 60), "title");
+        var ok = UiFactory.Button(panel.transform, "传送", ui.AcceptTeleport, new Vector2(260, 84), accent: true);
+        ok.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-150, 40), new Vector2(260, 84));
+        var cancel = UiFactory.Button(panel.transform, "取消", () => ui.ToggleTeleportDialog(false), new Vector2(260, 84));
+        cancel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(150, 40), new Vector2(260, 84));
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    static void BuildLoadingOverlay(Gameplay_UI ui, Transform root, UiTheme theme)
+    {
+        var cover = UiFactory.Element(root, "global_loading").Stretch();
+        var image = cover.gameObject.AddComponent<Image>();
+        image.color = new Color(0.02f, 0.03f, 0.06f, 0.96f);
+        var icon = UiFactory.Element(cover.transform, "global_loading_icon").Place(Centre, Vector2.Zero, new Vector2(110, 110));
+        var ring = icon.gameObject.AddComponent<Image>();
+        ring.sprite = theme.RoundedSprite;
+        ring.color = theme.Accent;
+        ring.raycastTarget = false;
+        Label(cover.transform, "加载中...", theme.BodySize, TextAnchor.MiddleCenter, theme.TextMuted, Centre, new Vector2(0, -110), new Vector2(400, 50), "loading_text");
+        ui.global_loading = cover.gameObject;
+        ui.global_loading_icon = icon;
+        cover.gameObject.SetActive(false);
+    }
+
+    static void BuildPhoneControls(Gameplay_UI ui, RectTransform parent, UiTheme theme, Edition edition)
+    {
+        var controls = UiFactory.Element(parent.transform, "touch_controls").Stretch();
+        ui.hidePCobjects.Add(controls.gameObject);
+
+        Button Hold(Transform host, string label, Vector2 anchor, Vector2 pos, Vector2 size, Action<bool> hold, bool accent = false)
+        {
+            var b = UiFactory.Button(host, label, null, size, accent);
+            b.GetComponent<RectTransform>()!.Place(anchor, pos, size);
+            var trigger = b.gameObject.AddComponent<EventTrigger>();
+            trigger.AddListener(EventTriggerType.PointerDown, _ => hold(true));
+            trigger.AddListener(EventTriggerType.PointerUp, _ => hold(false));
+            return b;
+        }
+
+        var arrows = UiFactory.Element(controls.transform, "arrowsModeControlsUI").Stretch();
+        Hold(arrows.transform, "◀", BottomLeft, new Vector2(40, 60), new Vector2(190, 190), on => ui.SetSteering(on ? -1f : 0f));
+        Hold(arrows.transform, "▶", BottomLeft, new Vector2(260, 60), new Vector2(190, 190), on => ui.SetSteering(on ? 1f : 0f));
+        ui.arrowsModeControlsUI = arrows.gameObject;
+        var tilt = UiFactory.Element(controls.transform, "accelerometerModeControlsUI").Stretch();
+        Label(tilt.transform, "倾斜设备转向", theme.SmallSize, TextAnchor.MiddleLeft, theme.TextMuted, BottomLeft, new Vector2(40, 80), new Vector2(400, 40), "tilt_hint");
+        ui.accelerometerModeControlsUI = tilt.gameObject;
+        tilt.gameObject.SetActive(false);
+
+        Hold(controls.transform, "刹车", BottomRight, new Vector2(-640, 60), new Vector2(170, 220), on => ui.SetBrake(on ? 1f : 0f));
+        Hold(controls.transform, "油门", BottomRight, new Vector2(-450, 60), new Vector2(170, 260), on => ui.SetGas(on ? 1f : 0f), accent: true);
+        Hold(controls.transform, "手刹", BottomLeft, new Vector2(480, 60), new Vector2(170, 120), on => ui.SetEbrake(on ? 1f : 0f));
+        var nos = Hold(controls.transform, "N₂O", BottomRight, new Vector2(-450, 340), new Vector2(170, 110), on => ui.NosInput(on ? 1 : 0));
+        ui.NOS_Obj = [.. ui.NOS_Obj, nos.gameObject];
+
+        var gearbox = UiFactory.Element(controls.transform, "gearbox_menu").Place(BottomRight, new Vector2(-830, 60), new Vector2(150, 330));
+        var up = UiFactory.Button(gearbox.transform, "+", ui.ShiftUp, new Vector2(150, 150));
+        up.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(150, 150));
+        var down = UiFactory.Button(gearbox.transform, "−", ui.ShiftDown, new Vector2(150, 150));
+        down.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(150, 150));
+        ui.gearbox_menu = gearbox.gameObject;
+        gearbox.gameObject.SetActive(false);
+        if (edition == Edition.Desktop) controls.gameObject.SetActive(false);
+    }
+
+    static void BuildPhotoMode(Engine engine, Transform root, UiTheme theme, Button photoButton, GameObject playUi, CAM? chase, Transform? cameraTransform)
+    {
+        var host = new GameObject(engine, "PhotoMode");
+        var photo = host.AddComponent<PhotoMode>();
+        photo.mainCameraScript = chase;
+        photo.cameraTransform = cameraTransform;
+        photo.Camera = cameraTransform?.GetComponent<Platform.Rendering.Camera>();
+        photo.UIToHide = [playUi];
+
+        var exit = UiFactory.Button(root, "退出拍照", () => photo.ActivatePhotoMode(false), new Vector2(240, 84));
+        exit.GetComponent<RectTransform>()!.Place(TopRight, new Vector2(-30, -30), new Vector2(240, 84));
+        exit.gameObject.SetActive(false);
+        photo.exitButton = exit.gameObject;
+
+        var hint = UiFactory.Panel(root, "PhotoHint", new Vector2(900, 380), theme, raised: true);
+        hint.rectTransform.Place(Centre, Vector2.Zero, new Vector2(900, 380));
+        Label(hint.transform, "拍照模式", theme.TitleSize, TextAnchor.MiddleCenter, theme.Accent, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(800, 80), "title");
+        var body = Label(hint.transform, "按 C 切换鼠标，WASD/QE 移动，滚轮推拉，Shift 加速，B 复位。\nPress C for mouse look; W/A/S/D/Q/E fly, wheel dollies, B resets.",
+            theme.SmallSize, TextAnchor.UpperCenter, theme.Text, Centre, new Vector2(0, 10), new Vector2(820, 140), "body");
+        body.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var ok = UiFactory.Button(hint.transform, "明白", photo.SkipTutorial, new Vector2(240, 80), accent: true);
+        ok.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(240, 80));
+        hint.gameObject.SetActive(false);
+        photo.tutorial_ui = hint.gameObject;
+
+        photoButton.onClick.AddListener(() => photo.ActivatePhotoMode(true));
+    }
+}

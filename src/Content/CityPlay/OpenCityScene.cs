@@ -1,0 +1,49 @@
+using Content.Cars;
+using Content.City;
+using Game.city;
+using Game.vehicle;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Physics;
+using Platform.Rendering;
+
+namespace Content.CityPlay;
+
+/// <summary>The playable city: the generated city, the catalogue, the chase camera, the interface and the controller.</summary>
+public static class OpenCityScene
+{
+    public static void Build(Engine engine)
+    {
+        PhysicsWorld.Of(engine);
+        CityScene.BuildCity(engine);
+
+        var catalogue = new GameObject(engine, "Car_List").AddComponent<Car_List>();
+        catalogue.Load_Cars();
+        new GameObject(engine, "Skidmarks").AddComponent<Skidmarks>();
+
+        var camera = new GameObject(engine, "Main Camera") { tag = "MainCamera" };
+        var view = camera.AddComponent<Camera>();
+        view.fieldOfView = 60f;
+        view.nearClipPlane = 0.3f;
+        view.farClipPlane = 6000f;
+        camera.AddComponent<AudioListener>();
+        var chase = camera.AddComponent<CAM>();
+
+        var ui = CityHudBuilder.Build(engine, engine.Find("spawns")?.transform, chase, camera.transform);
+        // Made after the controller so it starts after it: a first visit with no car chosen yet drives the starter car.
+        new GameObject(engine, "FirstRunCar").AddComponent<FirstRunCar>().controller = ui;
+    }
+
+    /// <summary>Opening the city with no car saved for the current slot (straight from the command line) spawns the starter car without saving it.</summary>
+    public sealed class FirstRunCar : Behaviour
+    {
+        public Gameplay_UI? controller;
+
+        protected override void Start()
+        {
+            if (controller is null || controller.car != null) return;
+            int index = Array.IndexOf(controller.cars, CarCatalog.Cheapest.Name);
+            if (index >= 0) controller.SpawnCar(index);
+        }
+    }
+}

@@ -1,0 +1,107 @@
+using Game.core;
+using Game.vehicle;
+using Platform.Core;
+using Platform.UI;
+
+namespace Game.city;
+
+// Creation, the scene-start sequence and spawning the player's car.
+public sealed partial class Gameplay_UI
+{
+    protected override void Awake() => Load_Cars();
+
+    public void Load_Cars()
+    {
+        var list = FindObjectOfType<Car_List>();
+        if (list is null) return;
+        if (list.cars.Length == 0) list.Load_Cars();
+        cars = [.. list.cars];
+    }
+
+    protected override void Start()
+    {
+        drift_mode_global = Prefs?.GetInt(SaveKeys.DriftMode) == 1;
+        drift_mode_button_led?.SetActive(drift_mode_global);
+
+        bool desktop = DesktopEdition.IsSet(Engine);
+        if (desktop)
+            foreach (var o in hidePCobjects)
+                if (o != null) o.SetActive(false);
+        foreach (var o in showPCobjects)
+            if (o != null) o.SetActive(desktop);
+
+        scale_factor = GetComponentInParent<Canvas>()?.scaleFactor ?? 1f;
+        isOnline = false;
+        Spawn_Cars();
+
+        if (car != null)
+        {
+            car.AutoGearBox = Prefs?.GetInt(SaveKeys.ManualGearbox) == 0;
+            bool manual = !car.AutoGearBox;
+            gearbox_menu?.SetActive(manual);
+            manual_gearbox_button_led?.SetActive(manual);
+            car.ControlsMode = Prefs?.GetInt(SaveKeys.ControlsMode) ?? 0;
+            SetControlsUI();
+            accelerometerModeButtonLed?.SetActive(car.ControlsMode == 1);
+        }
+        reset_button?.SetActive(true);
+    }
+
+    public void Spawn_Cars()
+    {
+        int count = spawns?.childCount ?? 0;
+        player_spawn = Random.Range(0, count);
+        SpawnCurrentCar();
+    }
+
+    /// <summary>Spawns every catalogue or mod entry whose name is the saved model of the current slot.</summary>
+    public void SpawnCurrentCar()
+    {
+        string saved = Prefs?.GetString(SaveKeys.CarPrefix(CurrentSlot)) ?? "";
+        int total = cars.Length + car_mods.Count;
+        for (int i = 0; i < total; i++)
+        {
+            string name = i < cars.Length ? cars[i] : car_mods[i - cars.Length];
+            if (name == saved) SpawnCar(i);
+        }
+    }
+
+    int CurrentSlot => Prefs?.GetInt(SaveKeys.Car) ?? 0;
+
+    public void SpawnCar(int index)
+    {
+        if (car != null) Engine.DestroyImmediate(car.gameObject);
+        if (index < cars.Length)
+        {
+            var template = Engine.Resources.Load<GameObject>("Cars/" + cars[index]);
+            if (template is null)
+            {
+                Debug.Log("No car model named " + cars[index]);
+                return;
+            }
+            var (pos, rot) = SpawnPose();
+            car = Instantiate(template, pos, rot).GetComponent<Car>();
+        }
+        if (car == null) return;
+        car.gameObject.name = SaveKeys.CarPrefix(CurrentSlot);
+        car.drift_mode = drift_mode_global;
+        car.drift_mode_active = drift_mode_global;
+        car.game_manager = this;
+        bool nos = (Prefs?.GetInt(car.gameObject.name + "NOS_Power") ?? 0) > 0;
+        foreach (var o in NOS_Obj)
+            if (o != null) o.SetActive(nos);
+    }
+
+    (System.Numerics.Vector3, System.Numerics.Quaternion) SpawnPose()
+    {
+        var point = spawns is not null && player_spawn < spawns.childCount ? spawns.GetChild(player_spawn) : null;
+        var pos = point?.position ?? System.Numerics.Vector3.Zero;
+        var rot = point?.rotation ?? System.Numerics.Quaternion.Identity;
+        if (isOnline) return (pos, rot);
+        var prefs = Prefs;
+        if (prefs is null) return (pos, rot);
+        if (prefs.HasKey(SaveKeys.car_pos)) pos = prefs.GetVector3(SaveKeys.car_pos);
+        if (prefs.HasKey(SaveKeys.car_rot)) rot = prefs.GetQuaternion(SaveKeys.car_rot);
+        return (pos, rot);
+    }
+}
