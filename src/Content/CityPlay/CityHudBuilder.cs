@@ -256,6 +256,20 @@ public static class CityHudBuilder
         hint.gameObject.SetActive(false);
         photo.tutorial_ui = hint.gameObject;
 
+        var saver = host.AddComponent<PhotoSaver>();
+        var saved = Label(root, "", theme.SmallSize, TextAnchor.MiddleCenter, theme.Text, new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(1400, 44), "photo_saved");
+        saved.gameObject.SetActive(false);
+        saver.savedText = saved;
+        var shoot = UiFactory.Button(exit.transform.parent!, "保存照片", saver.SavePhoto, new Vector2(300, 96), accent: true);
+        shoot.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(300, 96));
+        var shootRoot = shoot.gameObject;
+        shootRoot.SetActive(false);
+
         photoButton.onClick.AddListener(() => photo.ActivatePhotoMode(true));
+        photo.PhotoModeChanged += active =>
+        {
+            shootRoot.SetActive(active);
+            if (!active) saved.gameObject.SetActive(false);
+        };
     }
 }

@@ -40,6 +40,9 @@ public sealed class PhotoMode : Behaviour
 
     float previousPinch = -1f;
 
+    /// <summary>Raised on entering (true) and leaving (false); the scene shows its photo controls on it.</summary>
+    public event Action<bool>? PhotoModeChanged;
+
     public void ActivatePhotoMode(bool active)
     {
         FindCar();
@@ -63,6 +66,7 @@ public sealed class PhotoMode : Behaviour
                 prefs.SetInt(SaveKeys.PhotoModeTutorial, 1);
             }
             else isPhotoModeActive = true;
+            PhotoModeChanged?.Invoke(true);
         }
         else
         {
@@ -73,6 +77,7 @@ public sealed class PhotoMode : Behaviour
             isPhotoModeActive = false;
             Input.Cursor.locked = false;
             Input.Cursor.visible = true;
+            PhotoModeChanged?.Invoke(false);
         }
     }
 
