@@ -9,10 +9,10 @@ namespace App.Tests.Content;
 /// <summary>The authored garage scene: everything the garage controller expects is wired.</summary>
 public class GarageSceneTests
 {
-    static (Engine engine, Menu menu, string dir) LoadGarage()
+    static (Engine engine, Menu menu, string dir) LoadGarage(Edition edition = Edition.Desktop)
     {
         string dir = Path.Combine(Path.GetTempPath(), "citydrift-garage-" + Guid.NewGuid().ToString("N"));
-        var engine = Launcher.CreateEngine(new AppOptions { DataDir = dir });
+        var engine = Launcher.CreateEngine(new AppOptions { DataDir = dir, Edition = edition });
         engine.SceneManager.LoadImmediately("menu");
         var loop = new GameLoop(engine);
         for (int i = 0; i < 5; i++) loop.RunHeadlessFrame(1f / 60f);
@@ -46,6 +46,21 @@ public class GarageSceneTests
             Assert.StartsWith("CAR_TEMP_", m.car!.name);
             Assert.Equal("25,000 金币", m.bank_text!.text);
             Assert.Same(m.cam!.transform.parent, engine.Find("Camera Pivot")!.transform);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Theory]
+    [InlineData(Edition.Desktop, true)]
+    [InlineData(Edition.Phone, false)]
+    public void TheLookAroundHint_MatchesThePointer(Edition edition, bool mouse)
+    {
+        var (engine, m, dir) = LoadGarage(edition);
+        using var _ = engine;
+        try
+        {
+            Assert.Equal(mouse, m.hidePCobjects.Single()!.activeSelf);
+            Assert.Equal(!mouse, m.showPCobjects.Single()!.activeSelf);
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
