@@ -289,4 +289,40 @@ public class DriveModelTests
             Assert.Equal(400f, w.brakeTorque);
         }
     }
+
+    [Fact]
+    public void WaitMode_HoldsTheCarOnTheHandbrakeInNeutral_EveryStep()
+    {
+        using var track = new TestTrack();
+        var car = track.Spawn();
+        track.Step(30);
+        car.WaitMode = true;
+        track.Keys.Press(Platform.Input.KeyCode.W);
+        track.Step(50);
+        Assert.Equal(0, car.gear);
+        Assert.Equal(1f, car.EBrakeValue);
+        Assert.True(car.carRigidBody.velocity.Length() < 0.1f, "held at the line");
+        car.WaitMode = false;
+        car.EBrakeValue = 0f;
+        track.Step(100);
+        Assert.True(car.gear >= 1);
+        Assert.True(car.localVel.Z > 2f, "released, the throttle drives it away");
+    }
+
+    [Fact]
+    public void InTheAir_SteeringRollsTheBody()
+    {
+        using var track = new TestTrack();
+        var car = track.Spawn();
+        track.Step(30);
+        car.transform.position += new Vector3(0f, 30f, 0f);
+        car.carRigidBody.velocity = Vector3.Zero;
+        car.carRigidBody.angularVelocity = Vector3.Zero;
+        car.SteerValue = 1f;
+        track.Step(3);
+        Assert.False(car.FL.isGrounded || car.RR.isGrounded);
+        // Impulses about the forward axis times −SteerValue: a roll toward the left.
+        float roll = Vector3.Dot(car.carRigidBody.angularVelocity, car.transform.forward);
+        Assert.True(roll < -0.2f, $"roll rate {roll}");
+    }
 }
