@@ -339,3 +339,35 @@ public class BodyLifetimeTests
         Assert.Equal(3f, rb.position.Z, 2);
     }
 }
+
+public class DeterminismTests
+{
+    static (Vector3 position, Quaternion rotation, float rpm, List<string> events) Drive()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var car = new TestCar(scene, new Vector3(0f, TestCar.RestHeight(), 0f), Quaternion.Identity);
+        var crates = new List<Rigidbody>();
+        for (int i = 0; i < 3; i++) crates.Add(scene.Box(new Vector3(-1f + i, 0.5f, 12f), new Vector3(0.8f), 30f, "Crate" + i));
+        var log = car.Body.gameObject.AddComponent<EventRecorder>();
+        car.Motor(400f);
+        for (int i = 0; i < 200; i++)
+        {
+            car.FL.steerAngle = car.FR.steerAngle = 4f * MathF.Sin(i * 0.1f);
+            scene.Step();
+        }
+        return (car.Body.position, car.Body.rotation, car.RL.rpm, log.Log.Select(e => $"{e.kind}@{e.step}:{e.other}").ToList());
+    }
+
+    [Fact]
+    public void SameSetup_EndsInTheSameState_WithTheSameEvents()
+    {
+        var a = Drive();
+        var b = Drive();
+        Assert.Equal(a.position, b.position);
+        Assert.Equal(a.rotation, b.rotation);
+        Assert.Equal(a.rpm, b.rpm);
+        Assert.NotEmpty(a.events);
+        Assert.Equal(a.events, b.events);
+    }
+}
