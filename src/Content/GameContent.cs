@@ -11,6 +11,7 @@ public static class GameContent
         engine.SceneManager.Register(Garage.GarageScene.Name, Garage.GarageScene.Build);
         engine.SceneManager.Register(Demo.DemoScene.Name, Demo.DemoScene.Build);
         engine.SceneManager.Register(City.CityScene.Name, CityPlay.OpenCityScene.Build);
+        engine.SceneManager.Register(Showroom.ShowroomScene.Name, Showroom.ShowroomScene.Build);
         Wheels.RimCollection.Register(engine);
         Vinyls.VinylArt.Register(engine);
         engine.SceneManager.Register(Scenes.ProvingGround.Name, Scenes.ProvingGround.Build);

@@ -40,7 +40,7 @@ public static class CarAssembler
         hull.center = new Vector3(0f, floor + m.Height * 0.45f, 0f);
         hull.size = new Vector3(m.Width, m.Height * 0.9f, m.Length);
 
-        var paint = new Material(m.Name + "_paint", ShaderKind.CarPaint);
+        var paint = new Material(m.Name + "_Body", ShaderKind.CarPaint);
         paint.SetColor("MainColor", m.Paint);
         var trim = new Material(m.Name + "_trim");
         var lamps = new Material(m.Name + "_lamps", ShaderKind.Unlit);

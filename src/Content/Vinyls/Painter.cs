@@ -22,21 +22,20 @@ internal sealed class Painter
 
     public Painter Paint(Func<Vector2, bool> inside, Color color)
     {
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float cover = Coverage(inside, x, y);
-                if (cover <= 0f) continue;
-                ref var d = ref px[y * size + x];
-                float a = color.a * cover;
-                float outA = a + d.a * (1f - a);
-                if (outA <= 0f) continue;
-                d = new Color(
-                    (color.r * a + d.r * d.a * (1f - a)) / outA,
-                    (color.g * a + d.g * d.a * (1f - a)) / outA,
-                    (color.b * a + d.b * d.a * (1f - a)) / outA,
-                    outA);
-            }
+        var cover = Coverage(inside);
+        for (int i = 0; i < px.Length; i++)
+        {
+            if (cover[i] <= 0f) continue;
+            ref var d = ref px[i];
+            float a = color.a * cover[i];
+            float outA = a + d.a * (1f - a);
+            if (outA <= 0f) continue;
+            d = new Color(
+                (color.r * a + d.r * d.a * (1f - a)) / outA,
+                (color.g * a + d.g * d.a * (1f - a)) / outA,
+                (color.b * a + d.b * d.a * (1f - a)) / outA,
+                outA);
+        }
         return this;
     }
 
@@ -45,27 +44,40 @@ internal sealed class Painter
     /// <summary>Cuts a hole: the sprite becomes transparent where the shape is.</summary>
     public Painter Erase(Func<Vector2, bool> inside)
     {
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float cover = Coverage(inside, x, y);
-                if (cover <= 0f) continue;
-                ref var d = ref px[y * size + x];
-                d = d with { a = d.a * (1f - cover) };
-            }
+        var cover = Coverage(inside);
+        for (int i = 0; i < px.Length; i++)
+            if (cover[i] > 0f) px[i] = px[i] with { a = px[i].a * (1f - cover[i]) };
         return this;
     }
 
-    float Coverage(Func<Vector2, bool> inside, int x, int y)
+    /// <summary>
+    /// Share of each pixel inside the shape. Pixels whose four corners and centre agree are taken as wholly in or
+    /// out; only those on an edge are sampled 4 × 4 (features are several pixels wide, so none slips between).
+    /// </summary>
+    float[] Coverage(Func<Vector2, bool> inside)
     {
-        int hits = 0;
-        for (int sy = 0; sy < Samples; sy++)
-            for (int sx = 0; sx < Samples; sx++)
+        int n = size + 1;
+        var corner = new bool[n * n];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++) corner[y * n + x] = inside(new Vector2(x / (float)size, 1f - y / (float)size));
+        var cover = new float[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
             {
-                var p = new Vector2((x + (sx + 0.5f) / Samples) / size, 1f - (y + (sy + 0.5f) / Samples) / size);
-                if (inside(p)) hits++;
+                bool c00 = corner[y * n + x], c10 = corner[y * n + x + 1], c01 = corner[(y + 1) * n + x], c11 = corner[(y + 1) * n + x + 1];
+                bool mid = inside(new Vector2((x + 0.5f) / size, 1f - (y + 0.5f) / size));
+                if (c00 == c10 && c00 == c01 && c00 == c11 && c00 == mid)
+                {
+                    cover[y * size + x] = c00 ? 1f : 0f;
+                    continue;
+                }
+                int hits = 0;
+                for (int sy = 0; sy < Samples; sy++)
+                    for (int sx = 0; sx < Samples; sx++)
+                        if (inside(new Vector2((x + (sx + 0.5f) / Samples) / size, 1f - (y + (sy + 0.5f) / Samples) / size))) hits++;
+                cover[y * size + x] = hits / (float)(Samples * Samples);
             }
-        return hits / (float)(Samples * Samples);
+        return cover;
     }
 
     public Texture2D ToTexture(string name)

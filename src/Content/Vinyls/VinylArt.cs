@@ -3,6 +3,7 @@ using Game.vehicle;
 using Platform.Core;
 using Platform.Math;
 using Platform.Rendering;
+using Platform.UI;
 using static Content.Vinyls.Painter;
 
 namespace Content.Vinyls;
@@ -32,23 +33,36 @@ public static class VinylArt
 
     public static void Fill(Game.vehicle.Vinyls v)
     {
-        v.shapes = Shapes();
-        v.numbers = Numbers();
-        v.logos = Logos();
-        v.patterns = Patterns();
-        v.other = Other();
-        v.emojis = Emojis();
+        Sprite[]? shapes = null, numbers = null, logos = null, patterns = null, other = null, emojis = null;
+        Parallel.Invoke(() => shapes = Shapes(), () => numbers = Numbers(), () => logos = Logos(),
+            () => patterns = Patterns(), () => other = Other(), () => emojis = Emojis());
+        v.shapes = shapes!;
+        v.numbers = numbers!;
+        v.logos = logos!;
+        v.patterns = patterns!;
+        v.other = other!;
+        v.emojis = emojis!;
     }
 
-    static Texture2D[] Make(string prefix, params Action<Painter>[] draws) =>
-        draws.Select((d, i) => { var p = new Painter(Size); d(p); return p.ToTexture(prefix + "_" + i); }).ToArray();
+    // Sprites are painted side by side: each painter owns its pixels and the shapes are pure.
+    static Sprite[] Make(string prefix, params Action<Painter>[] draws)
+    {
+        var sprites = new Sprite[draws.Length];
+        Parallel.For(0, draws.Length, i =>
+        {
+            var p = new Painter(Size);
+            draws[i](p);
+            sprites[i] = Sprite.Create(p.ToTexture(prefix + "_" + i));
+        });
+        return sprites;
+    }
 
     static Func<Vector2, bool> Heart(Vector2 c, float s) => Union(
         Circle(c + new Vector2(-0.5f, 0.25f) * s, 0.55f * s),
         Circle(c + new Vector2(0.5f, 0.25f) * s, 0.55f * s),
         Polygon(c + new Vector2(-1.02f, 0.05f) * s, c + new Vector2(1.02f, 0.05f) * s, c + new Vector2(0f, -1.1f) * s));
 
-    public static Texture2D[] Shapes() => Make("shape",
+    public static Sprite[] Shapes() => Make("shape",
         p => p.Paint(Circle(0.45f)),
         p => p.Paint(Ring(Centre, 0.3f, 0.45f)),
         p => p.Paint(Rect(0.08f, 0.08f, 0.92f, 0.92f)),
@@ -71,17 +85,17 @@ public static class VinylArt
 
     static readonly string[] digitSegments = ["abcdef", "bc", "abged", "abgcd", "fgbc", "afgcd", "afgedc", "abc", "abcdefg", "abcdfg"];
 
-    public static Texture2D[] Numbers() => Enumerable.Range(0, 10).Select(d =>
+    public static Sprite[] Numbers() => Enumerable.Range(0, 10).AsParallel().AsOrdered().Select(d =>
     {
         var p = new Painter(Size);
         var parts = digitSegments[d].Select(ch => { var s = segments[ch - 'a']; return Stroke(s.a, s.b, 0.075f); }).ToArray();
         // a one leans on a short flag so it does not read as a bar
         if (d == 1) parts = [.. parts, Stroke(V(0.68f, 0.86f), V(0.5f, 0.72f), 0.075f)];
         p.Paint(Union(parts));
-        return p.ToTexture("number_" + d);
+        return Sprite.Create(p.ToTexture("number_" + d));
     }).ToArray();
 
-    public static Texture2D[] Logos() => Make("logo",
+    public static Sprite[] Logos() => Make("logo",
         // shield cut by a diagonal bar
         p => p.Paint(Minus(Polygon(V(0.15f, 0.9f), V(0.85f, 0.9f), V(0.85f, 0.45f), V(0.5f, 0.06f), V(0.15f, 0.45f)),
             Polygon(V(0.15f, 0.55f), V(0.15f, 0.68f), V(0.85f, 0.42f), V(0.85f, 0.29f)))),
@@ -107,7 +121,7 @@ public static class VinylArt
         // hex badge with a star
         p => p.Paint(Minus(Polygon(Regular(6, 0.47f, Deg(30))), Polygon(Regular(5, 0.3f, 0f, 0.12f)))));
 
-    public static Texture2D[] Patterns() => Make("pattern",
+    public static Sprite[] Patterns() => Make("pattern",
         // twin racing stripes
         p => p.Paint(Union(Rect(0.2f, 0f, 0.42f, 1f), Rect(0.58f, 0f, 0.8f, 1f))),
         // diagonal stripes
@@ -139,19 +153,17 @@ public static class VinylArt
             float f = q.Y * 8f - band;
             return f < 0.6f - band * 0.065f;
         }),
-        // honeycomb
+        // triangle lattice: grid lines at 0°, 60° and 120°
         p => p.Paint(q =>
         {
-            float s = 0.2f;
-            float bestD = 9f, secondD = 9f;
-            for (int j = -1; j <= 6; j++)
-                for (int i = -1; i <= 6; i++)
-                {
-                    var c = new Vector2(i * s * 0.866f * 2f * 0.5f * 2f + (j % 2) * s * 0.866f, j * s * 1.5f * 0.6f);
-                    float d = Vector2.Distance(q, c);
-                    if (d < bestD) { secondD = bestD; bestD = d; } else if (d < secondD) secondD = d;
-                }
-            return secondD - bestD < 0.02f;
+            for (int k = 0; k < 3; k++)
+            {
+                float a = k * MathF.PI / 3f;
+                float d = (q.X * MathF.Cos(a) + q.Y * MathF.Sin(a)) * 5f;
+                float f = d - MathF.Floor(d);
+                if (f < 0.08f || f > 0.92f) return true;
+            }
+            return false;
         }));
 
     static Func<Vector2, bool> Camo(int seed, float r)
@@ -172,7 +184,7 @@ public static class VinylArt
         };
     }
 
-    public static Texture2D[] Other() => Make("other",
+    public static Sprite[] Other() => Make("other",
         // flames licking to the right
         p => p.Paint(Union(
             Polygon(V(0.04f, 0.3f), V(0.04f, 0.7f), V(0.55f, 0.74f), V(0.96f, 0.86f), V(0.6f, 0.6f), V(0.8f, 0.55f)),
@@ -205,7 +217,7 @@ public static class VinylArt
 
     static Func<Vector2, bool> Smile(float r = 0.24f, float from = 205f, float to = 335f) => Arc(V(0.5f, 0.5f), r, Deg(from), Deg(to), 0.035f);
 
-    public static Texture2D[] Emojis() => Make("emoji",
+    public static Sprite[] Emojis() => Make("emoji",
         p => p.Paint(Circle(0.46f)).Paint(Union(Circle(V(0.36f, 0.62f), 0.05f), Circle(V(0.64f, 0.62f), 0.05f), Smile()), ink),
         // big grin
         p => p.Paint(Circle(0.46f)).Paint(Union(Circle(V(0.36f, 0.64f), 0.05f), Circle(V(0.64f, 0.64f), 0.05f),

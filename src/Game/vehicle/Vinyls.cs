@@ -1,5 +1,5 @@
 using Platform.Core;
-using Platform.Rendering;
+using Platform.UI;
 
 namespace Game.vehicle;
 
@@ -10,15 +10,15 @@ namespace Game.vehicle;
 /// </summary>
 public sealed class Vinyls : Behaviour
 {
-    public Texture2D[] shapes = [];
-    public Texture2D[] numbers = [];
-    public Texture2D[] logos = [];
-    public Texture2D[] patterns = [];
-    public Texture2D[] other = [];
-    public Texture2D[] emojis = [];
+    public Sprite[] shapes = [];
+    public Sprite[] numbers = [];
+    public Sprite[] logos = [];
+    public Sprite[] patterns = [];
+    public Sprite[] other = [];
+    public Sprite[] emojis = [];
 
     /// <summary>The sprites a saved category code draws from, or null for a code that draws nothing new.</summary>
-    public Texture2D[]? ForCategory(int code) => code switch
+    public Sprite[]? ForCategory(int code) => code switch
     {
         0 => shapes,
         2 => logos,
@@ -29,12 +29,12 @@ public sealed class Vinyls : Behaviour
     };
 
     /// <summary>Sprite <paramref name="index"/> of category <paramref name="code"/>, or null when there is none.</summary>
-    public Texture2D? Sprite(int code, int index)
+    public Sprite? Sprite(int code, int index)
     {
         var list = ForCategory(code);
         return list is not null && (uint)index < (uint)list.Length ? list[index] : null;
     }
 
     /// <summary>The six arrays in catalogue order.</summary>
-    public Texture2D[][] All => [shapes, numbers, logos, patterns, other, emojis];
+    public Sprite[][] All => [shapes, numbers, logos, patterns, other, emojis];
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.core;
 using Platform.Core;
+using Platform.Physics;
 using Platform.Rendering;
 using Platform.Storage;
 
@@ -30,9 +31,6 @@ public sealed class Wheel : Behaviour
 
     /// <summary>Suspension travel last applied to the physics wheel, in metres.</summary>
     public float suspension_travel { get; private set; } = 0.23f;
-
-    /// <summary>Pushes the suspension travel into the physics wheel (set by whoever owns the physics wheel type).</summary>
-    public Action<GameObject, float>? applySuspensionTravel;
 
     bool setUp;
 
@@ -131,7 +129,8 @@ public sealed class Wheel : Behaviour
         if (wide_body) x -= direction * wide_body_offset;
         transform.localPosition = default_pos + new Vector3(x, 0f, 0f);
         suspension_travel = height / 3.5f + 0.23f;
-        if (collider is not null) applySuspensionTravel?.Invoke(collider, suspension_travel);
+        var physics = collider?.GetComponent<WheelCollider>();
+        if (physics is not null) physics.suspensionDistance = suspension_travel;
         this.camber = camber;
     }
 

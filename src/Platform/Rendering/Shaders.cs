@@ -57,12 +57,13 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
             if (paint > 0.5) {
-                float facing = clamp(dot(n, v), 0.0, 1.0);
-                base.rgb = mix(base.rgb, chameleon.rgb, chameleon.a * pow(1.0 - facing, 1.6));
+                // the livery carries the body colour, so the two-tone shift goes over it, not under it
                 if (useLivery > 0.5) {
                     vec4 liv = texture(texture1, fragTexCoord);
                     base.rgb = mix(base.rgb, liv.rgb, liv.a);
                 }
+                float facing = clamp(dot(n, v), 0.0, 1.0);
+                base.rgb = mix(base.rgb, chameleon.rgb, chameleon.a * pow(1.0 - facing, 1.6));
                 if (dissolve > 0.0 && hash(floor(fragTexCoord * 256.0)) < dissolve) discard;
             }
             vec3 color;

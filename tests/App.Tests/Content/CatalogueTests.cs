@@ -21,8 +21,9 @@ public class CatalogueTests
         foreach (var array in arrays)
         {
             Assert.True(array.Length >= 8, "at least eight sprites in each array");
-            foreach (var t in array)
+            foreach (var sprite in array)
             {
+                var t = sprite.texture;
                 double cover = Enumerable.Range(0, t.width * t.height).Average(i => t.Pixels[i * 4 + 3] / 255.0);
                 Assert.InRange(cover, 0.03, 0.97);
                 Assert.True(seen.Add(Convert.ToHexString(SHA256.HashData(t.Pixels))), $"{t.name} duplicates another sprite");

@@ -41,9 +41,12 @@ internal static class WheelFixture
     }
 
     /// <summary>A car node named <paramref name="prefix"/> with one corner holding "Wheel" (with placeholders) and "Collider".</summary>
-    public static Wheel Corner(Engine engine, string prefix, string corner, string axle, float direction, Vector3 at, float wideBodyOffset = 0.05f)
+    public static Wheel Corner(Engine engine, string prefix, string corner, string axle, float direction, Vector3 at, float wideBodyOffset = 0.05f) =>
+        Corner(engine.Find(prefix) ?? new GameObject(engine, prefix), corner, axle, direction, at, wideBodyOffset);
+
+    public static Wheel Corner(GameObject car, string corner, string axle, float direction, Vector3 at, float wideBodyOffset = 0.05f)
     {
-        var car = engine.Find(prefix) ?? new GameObject(engine, prefix);
+        var engine = car.Engine;
         var go = new GameObject(engine, corner);
         go.transform.SetParent(car.transform, false);
         go.transform.localPosition = at;

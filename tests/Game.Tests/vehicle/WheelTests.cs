@@ -74,10 +74,12 @@ public class WheelTests
     {
         var (game, w) = Make();
         using var _ = game;
-        var seen = new List<(string, float)>();
-        w.applySuspensionTravel = (go, travel) => seen.Add((go.name, travel));
+        var physics = w.collider!.AddComponent<Platform.Physics.WheelCollider>();
+        physics.suspensionDistance = 0.1f;
         w.LoadAdjust(0f, 0f, 0.35f, 0f);
-        Assert.Equal([("Collider", 0.33f)], seen.Select(s => (s.Item1, MathF.Round(s.Item2, 5))));
+        Assert.Equal(0.33f, physics.suspensionDistance, 5);
+        w.LoadAdjust(0f, 0f, -2f, 0f);
+        Assert.Equal(-0.5f / 3.5f + 0.23f, physics.suspensionDistance, 5);
     }
 
     [Fact]
