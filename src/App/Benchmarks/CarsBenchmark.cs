@@ -44,7 +44,11 @@ public sealed class CarsBenchmark : IBenchmark
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         double perSecond = steps / watch.Elapsed.TotalSeconds;
+        // Shows the cars were really driving while measured.
+        int moving = cars.Count(c => c.Speed * 1.6f > 10f);
         output.WriteLine($"cars={n}");
+        output.WriteLine($"cars_moving={moving}");
+        output.WriteLine($"mean_readout={cars.Average(c => c.Speed * 1.6f):F0}");
         output.WriteLine($"steps={steps}");
         output.WriteLine($"realtime_factor={perSecond * 0.02:F1}");
         output.WriteLine($"step_alloc_bytes={allocated / (double)steps:F1}");
