@@ -65,7 +65,7 @@ public sealed class GarageLoopScenario : IScenario
     sealed class Script(Engine engine, TextWriter output, string? shotFolder)
     {
         public const int FrameBudget = 60 * 90;
-        const int LastStage = 13;
+        const int LastStage = 14;
         static readonly DateTime launched = Process.GetCurrentProcess().StartTime;
 
         readonly Vector3[] corners = new Vector3[4];
@@ -133,7 +133,7 @@ public sealed class GarageLoopScenario : IScenario
                     var menu = Garage;
                     if (menu is null || menu.car is null || !menu.cars_mode) return null;
                     if (!figures.ContainsKey("launch_to_garage_ms")) figures["launch_to_garage_ms"] = SinceLaunchMs;
-                    if (waited < 90) return null; // let the banner slide in and the camera settle
+                    if (waited < 60) return null; // let the banner slide in and the camera settle
                     Next();
                     return Shot("garage-shop");
                 case 2: // buy the first car
@@ -151,7 +151,7 @@ public sealed class GarageLoopScenario : IScenario
                     if (engine.Services.Get<Platform.Storage.PlayerPrefs>().GetInt(SaveKeys.NewCar) != 1) { Fail("the purchase did not go through"); return null; }
                     if (waited < 60) return null;
                     output.WriteLine("city=absent");
-                    stage = 7;
+                    stage = 8;
                     waited = 0;
                     return null;
                 case 4: // in the city: the player's car, or (no city controller yet) just the city
@@ -173,27 +173,25 @@ public sealed class GarageLoopScenario : IScenario
                     var driven = PlayerCar();
                     if (driven is null) { Fail("the player's car went away"); return null; }
                     if (!figures.ContainsKey("single_to_driving_ms") && driven.Speed > 1f) figures["single_to_driving_ms"] = singleWatch!.Elapsed.TotalMilliseconds;
-                    if (waited < 180) return null;
+                    if (waited < 150) return null;
                     Input.Release(KeyCode.W);
                     figures["city_speed"] = driven.Speed;
                     Next();
                     return Shot("city-driving");
-                case 6: // back to the garage
-                    engine.SceneManager.LoadSceneAsync("menu");
-                    Next();
-                    return null;
-                case 7: // the garage again, on its main panel with the bought car
+                case 6: return Tour("II", null);          // the city's pause menu
+                case 7: return Tour("返回车库", null);     // and its way back to the garage
+                case 8: // the garage again, on its main panel with the bought car
                     var back = Garage;
-                    if (back is null || back.car is null || waited < 90) return null;
+                    if (back is null || back.car is null || waited < 60) return null;
                     if (!back.main_mode) { Fail("the garage did not come back to its main panel"); return null; }
                     if (back.car.name != SaveKeys.CarPrefix(0)) { Fail($"the garage shows {back.car.name}, not the bought car"); return null; }
                     Next();
                     return Shot("garage-main");
-                case 8: return Tour("改装  CUSTOMISE", "garage-customise");
-                case 9: return Tour("返回  BACK", null);
-                case 10: return Tour("设置  SETTINGS", "garage-settings");
-                case 11: return Tour("返回  BACK", null);
-                case 12: return Tour("我的车库  MY CARS", "garage-my-cars");
+                case 9: return Tour("改装  CUSTOMISE", "garage-customise");
+                case 10: return Tour("返回  BACK", null);
+                case 11: return Tour("设置  SETTINGS", "garage-settings");
+                case 12: return Tour("返回  BACK", null);
+                case 13: return Tour("我的车库  MY CARS", "garage-my-cars");
                 default:
                     Done = true;
                     return null;
@@ -215,7 +213,7 @@ public sealed class GarageLoopScenario : IScenario
                 Click(button);
                 return null;
             }
-            if (waited < 33) return null;
+            if (waited < 24) return null;
             Next();
             return shot is null ? null : Shot(shot);
         }

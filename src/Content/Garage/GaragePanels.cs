@@ -136,10 +136,10 @@ public static class GaragePanels
         m.current_car_text.rectTransform.Place(Bottom, new Vector2(0f, 8f), new Vector2(600f, 64f));
 
         // How to look around: mouse on computers, fingers where there is no advert economy (the phones).
-        var mouseHint = UiFactory.Label(panel.transform, "拖动鼠标旋转 · 滚轮缩放   Drag to orbit · wheel to zoom", theme.SmallSize, TextAnchor.MiddleRight, theme.TextMuted, new Vector2(760f, 44f), theme);
-        mouseHint.rectTransform.Place(BottomRight, new Vector2(-48f, 40f), new Vector2(760f, 44f));
-        var touchHint = UiFactory.Label(panel.transform, "单指旋转 · 双指缩放   Swipe to orbit · pinch to zoom", theme.SmallSize, TextAnchor.MiddleRight, theme.TextMuted, new Vector2(760f, 44f), theme);
-        touchHint.rectTransform.Place(BottomRight, new Vector2(-48f, 40f), new Vector2(760f, 44f));
+        var mouseHint = UiFactory.Label(panel.transform, "拖动鼠标旋转 · 滚轮缩放\nDrag to orbit · wheel to zoom", theme.SmallSize, TextAnchor.LowerRight, theme.TextMuted, new Vector2(560f, 80f), theme);
+        mouseHint.rectTransform.Place(BottomRight, new Vector2(-48f, 40f), new Vector2(560f, 80f));
+        var touchHint = UiFactory.Label(panel.transform, "单指旋转 · 双指缩放\nSwipe to orbit · pinch to zoom", theme.SmallSize, TextAnchor.LowerRight, theme.TextMuted, new Vector2(560f, 80f), theme);
+        touchHint.rectTransform.Place(BottomRight, new Vector2(-48f, 40f), new Vector2(560f, 80f));
         touchHint.gameObject.SetActive(false);
         m.hidePCobjects.Add(mouseHint.gameObject);
         m.showPCobjects.Add(touchHint.gameObject);

@@ -17,6 +17,7 @@ public class GarageLoopTests
             Assert.True(code == 0, text);
             Assert.Contains("loop_completed=1", text);
             Assert.Contains("launch_to_garage_ms=", text);
+            Assert.Contains("single_to_driving_ms=", text);
         }
         finally
         {
@@ -34,7 +35,9 @@ public class GarageLoopTests
             var (code, stdout, stderr) = GameProcess.Run("--scenario", "garage-loop", "--data-dir", folder);
             Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
             var shots = stdout.Split('\n').Where(l => l.StartsWith("screenshot=")).Select(l => l["screenshot=".Length..].Trim()).ToList();
-            Assert.Contains(shots, s => s.EndsWith("garage-shop.png"));
+            Assert.Contains("loop_completed=1", stdout);
+            foreach (var stop in new[] { "garage-shop", "city-driving", "garage-main" })
+                Assert.Contains(shots, s => s.EndsWith(stop + ".png"));
             foreach (var shot in shots)
             {
                 Assert.True(File.Exists(shot), shot + " was not written");
