@@ -16,6 +16,8 @@ public static class GameContent
         Vinyls.VinylArt.Register(engine);
         engine.SceneManager.Register(Scenes.ProvingGround.Name, Scenes.ProvingGround.Build);
         engine.SceneManager.Register(Scenes.CarLineup.Name, Scenes.CarLineup.Build);
+        engine.SceneManager.Register(Scenes.EffectsDemo.DriftName, Scenes.EffectsDemo.BuildDrift);
+        engine.SceneManager.Register(Scenes.EffectsDemo.RevName, Scenes.EffectsDemo.BuildRev);
         Cars.CarAssembler.RegisterAll(engine);
     }
 

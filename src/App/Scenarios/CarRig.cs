@@ -26,6 +26,7 @@ public sealed class CarRig : IDisposable
         // Every driving scene has a skid-mark strip; without one each wheel would search for it every step.
         new GameObject(Engine, "Skidmarks").AddComponent<Skidmarks>();
         Keys = (ScriptedInput)Engine.Input.Source;
+        new GameObject(Engine, "Skidmarks").AddComponent<Skidmarks>();
     }
 
     public Engine Engine { get; }

@@ -28,9 +28,9 @@ public static class CarEffectsRig
 
         var flame = Child(root, "Backfire");
         flame.transform.localPosition = new Vector3(max.X * 0.55f, min.Y + 0.16f, min.Z - 0.05f);
-        Flame(flame.AddComponent<ParticleSystem>(), size: 0.6f, lifetime: 0.14f, speed: 4.5f, tint: new Color(1f, 0.22f, 0.02f), hue: new Color(1f, 0.8f, 0.45f));
+        Flame(flame.AddComponent<ParticleSystem>(), size: 0.85f, lifetime: 0.18f, speed: 4f, tint: new Color(1f, 0.22f, 0.02f), hue: new Color(1f, 0.8f, 0.45f));
         var core = Child(flame, "Core");
-        Flame(core.AddComponent<ParticleSystem>(), size: 0.28f, lifetime: 0.09f, speed: 3f, tint: new Color(1f, 0.8f, 0.35f), hue: Color.white);
+        Flame(core.AddComponent<ParticleSystem>(), size: 0.45f, lifetime: 0.12f, speed: 3f, tint: new Color(1f, 0.8f, 0.35f), hue: Color.white);
         car.Backfire = flame;
 
         if (root.transform.Find("Antilag")?.gameObject is { } antilag)

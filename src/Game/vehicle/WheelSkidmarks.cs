@@ -42,7 +42,10 @@ public sealed class WheelSkidmarks : Behaviour
 
     int Prints() => Engine.Services.Find<PlainPreferences>()?.GetInt("prints") ?? 0;
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => Step();
+
+    /// <summary>One physics step of the wheel's marks, smoke and skid sound.</summary>
+    internal void Step()
     {
         if (skidmarks is null)
         {

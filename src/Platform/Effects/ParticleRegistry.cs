@@ -65,16 +65,15 @@ public sealed class ParticleRegistry : IFrameSystem
     }
 
     Camera? cachedCamera;
-    int framesSinceSearch = SearchEvery;
-    const int SearchEvery = 30;
 
     Camera? MainCamera()
     {
         if (cachedCamera is not null && cachedCamera.isActiveAndEnabled && cachedCamera.CompareTag("MainCamera")) return cachedCamera;
-        // Finding by tag walks the scene, so without a main camera look again only now and then.
-        if (framesSinceSearch < SearchEvery) { framesSinceSearch++; return null; }
-        framesSinceSearch = 0;
-        cachedCamera = Camera.MainOf(engine);
+        // The enabled cameras are few and already listed; walking them allocates nothing.
+        cachedCamera = null;
+        var cameras = RenderRegistry.For(engine).AllCameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].CompareTag("MainCamera")) { cachedCamera = cameras[i]; break; }
         return cachedCamera;
     }
 }

@@ -39,6 +39,7 @@ public sealed class ParticleSystem : Behaviour
     Mesh? mesh;
     Vector3[] vertexBuffer = [];
     Color[] colorBuffer = [];
+    int[] indexBuffer = [];
     MeshRenderer? meshRenderer;
     Material? assignedMaterial;
 
@@ -109,7 +110,7 @@ public sealed class ParticleSystem : Behaviour
         colorBuffer = new Color[n * 4];
         var normals = new Vector3[n * 4];
         var uvs = new Vector2[n * 4];
-        var indices = new int[n * 6];
+        indexBuffer = new int[n * 6];
         for (int i = 0; i < n; i++)
         {
             int v = i * 4;
@@ -121,7 +122,7 @@ public sealed class ParticleSystem : Behaviour
         mesh.normals = normals;
         mesh.uv = uvs;
         mesh.colors = colorBuffer;
-        mesh.triangles = indices;
+        mesh.SetTriangles([], 0);
 
         var filter = GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();
         filter.sharedMesh = mesh;
@@ -129,7 +130,6 @@ public sealed class ParticleSystem : Behaviour
         meshRenderer.castShadows = false;
         if (assignedMaterial is not null) meshRenderer.sharedMaterial = assignedMaterial;
         else if (meshRenderer.sharedMaterial is null) meshRenderer.sharedMaterial = assignedMaterial = DefaultMaterial(ParticleRegistry.For(Engine));
-        meshRenderer.enabled = false;
 
         var registry = ParticleRegistry.For(Engine);
         rng = registry.NextSeed();
@@ -142,7 +142,7 @@ public sealed class ParticleSystem : Behaviour
     {
         ParticleRegistry.For(Engine).Remove(this);
         count = 0;
-        if (meshRenderer is not null) meshRenderer.enabled = false;
+        if (mesh is not null && mesh.GetTriangles(0).Length > 0) mesh.SetTriangles([], 0);
     }
 
     /// <summary>Starts emitting at the emission rate (this system and, by default, every particle system below it).</summary>
@@ -239,9 +239,14 @@ public sealed class ParticleSystem : Behaviour
     internal void BuildMesh(Vector3 camRight, Vector3 camUp)
     {
         if (mesh is null || meshRenderer is null) return;
-        bool visible = count > 0;
-        if (meshRenderer.enabled != visible) meshRenderer.enabled = visible;
-        if (!visible) return;
+        // An empty system keeps its renderer (switching it off and on costs more than it saves) but gives it no
+        // triangles, so nothing is drawn.
+        if (count == 0)
+        {
+            if (mesh.GetTriangles(0).Length > 0) mesh.SetTriangles([], 0);
+            return;
+        }
+        if (mesh.GetTriangles(0).Length == 0) mesh.SetTriangles(indexBuffer, 0);
 
         var t = transform;
         Matrix4x4 toLocal = t.worldToLocalMatrix;
@@ -275,7 +280,7 @@ public sealed class ParticleSystem : Behaviour
             vertexBuffer[v] = first;
             colorBuffer[v] = default;
         }
-        var indices = mesh.GetTriangles(0);
+        var indices = indexBuffer;
         for (int i = 0; i < particles.Length; i++)
         {
             int k = i * 6, v = i * 4;

@@ -273,3 +273,113 @@ public class CarEffectsTests
         }
     }
 }
+
+public class CarEffectsAllocationTests
+{
+    [Fact]
+    public void EffectRules_AllocateNothingPerStep_OnceWarm()
+    {
+        var track = new TestTrack();
+        new GameObject(track.Engine, "Skidmarks").AddComponent<Skidmarks>();
+        var car = track.Spawn(dress: (root, c) =>
+        {
+            c.Turbo = true;
+            var flame = new GameObject(root.Engine, "Backfire");
+            flame.transform.SetParent(root.transform, false);
+            flame.AddComponent<ParticleSystem>();
+            var core = new GameObject(root.Engine, "Core");
+            core.transform.SetParent(flame.transform, false);
+            core.AddComponent<ParticleSystem>();
+            c.Backfire = flame;
+            var smoke = root.Engine.CreateTemplate("TyreSmoke");
+            smoke.AddComponent<ParticleSystem>();
+            c.smoke = smoke;
+            foreach (var corner in new[] { "FL", "FR", "RL", "RR" })
+                root.transform.Find(corner + "/Collider")!.gameObject.AddComponent<WheelSkidmarks>();
+            c.AI = true;
+        });
+        car.tag = "Player";
+        var rl = car.RL.GetComponent<WheelSkidmarks>()!;
+        // Full throttle from rest spins the rear wheels: marks, smoke, revs, shifts and pops all run.
+        car.ThrottleValue = 1f;
+        for (int i = 0; i < 30; i++) track.Step();
+        Assert.True(rl.LastSkidmark >= 0 || track.Engine.FindObjectOfType<Skidmarks>()!.NumMarks > 0, "the launch lays marks");
+
+        // The per-step work of the wheels' marks, smoke and squeal, and the frame's mesh rebuilds, on a spinning car.
+        var marks = track.Engine.FindObjectOfType<Skidmarks>()!;
+        var wheels = car.GetComponentsInChildren<WheelSkidmarks>();
+        var particles = Platform.Effects.ParticleRegistry.For(track.Engine);
+        // Thrown sideways: every tyre slides in the step before the measurement, and its contact stays as it was.
+        car.carRigidBody.velocity = car.transform.right * 10f;
+        track.Step();
+        foreach (var w in wheels) w.Step(); // first slip: each wheel looks up its smoke once
+        int marksBefore = marks.NumMarks;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            foreach (var w in wheels) w.Step();
+            marks.Rebuild();
+            particles.FrameUpdate();
+        }
+        long perStep = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(marks.NumMarks > marksBefore, "the spinning wheels were laying marks while measured");
+        Assert.Equal(0, perStep);
+
+        // Then the rules themselves, each called directly (their state is past caring).
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            car.UpdateEngineVolumes();
+            car.UpdateExhaustAndLights();
+            car.ShotBackFire();
+            car.ShotAntiLag();
+            car.BOV();
+            car.BrakeValue = i % 20 < 10 ? 1f : 0f;
+        }
+        long rules = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, rules);
+    }
+}
+
+public class WheelSkidmarksTests
+{
+    [Theory]
+    [InlineData("Player", true)]
+    [InlineData("Untagged", false)]
+    public void SlidingWheels_LayMarksSmokeAndSqueal_OnlyOnThePlayersCar(string tag, bool marks)
+    {
+        var track = new TestTrack();
+        var strip = new GameObject(track.Engine, "Skidmarks").AddComponent<Skidmarks>();
+        var car = track.Spawn(dress: (root, c) =>
+        {
+            var smoke = root.Engine.CreateTemplate("TyreSmoke");
+            smoke.AddComponent<ParticleSystem>().startLifetime = 5f;
+            c.smoke = smoke;
+            foreach (var corner in new[] { "FL", "FR", "RL", "RR" })
+            {
+                var wheel = root.transform.Find(corner + "/Collider")!.gameObject;
+                wheel.AddComponent<AudioSource>().volume = 0f;
+                wheel.AddComponent<WheelSkidmarks>();
+            }
+            c.AI = true;
+        });
+        car.tag = tag;
+        track.Step(30); // settle on the suspension
+
+        // Thrown sideways at 10 m/s: the tyres slide for a while before they grip again.
+        car.carRigidBody.velocity = car.transform.right * 10f;
+        track.Step(8);
+        var rl = car.RL.GetComponent<WheelSkidmarks>()!;
+        var rearSmoke = car.RL.transform.Find("smoke")!.GetComponent<ParticleSystem>()!;
+        var squeal = car.RL.GetComponent<AudioSource>()!;
+        Assert.Equal(marks, strip.NumMarks > 0);
+        Assert.Equal(marks, rearSmoke.particleCount > 0);
+        Assert.Equal(marks, squeal.volume > 0.5f);
+        if (marks) Assert.True(strip.QuadCount > 0, "a continued strip draws quads");
+
+        // Left to stop, the wheels grip: the squeal fades and the strip is broken.
+        track.Step(200);
+        Assert.Equal(-1, rl.LastSkidmark);
+        Assert.True(squeal.volume < 0.01f, $"squeal faded, was {squeal.volume}");
+    }
+}

@@ -65,8 +65,8 @@ public class ParticleSystemTests
         h.Frames(1);
 
         var v = ps.Mesh!.vertices;
-        var r = ps.GetComponent<MeshRenderer>()!;
-        Assert.True(r.enabled, "a system with live particles is drawn");
+        Assert.NotNull(ps.GetComponent<MeshRenderer>());
+        Assert.NotEmpty(ps.Mesh!.triangles);
         // Vertices are in the emitter's frame: the quad is centred on it, 2 wide along the camera's right (+z).
         Assert.Equal(2f, Vector3.Distance(v[0], v[1]), 3);
         Assert.Equal(1f, Vector3.Dot(v[1] - v[0], Vector3.UnitZ) / 2f, 3);
@@ -79,7 +79,7 @@ public class ParticleSystemTests
 
         h.Frames(60);
         Assert.Equal(0, ps.particleCount);
-        Assert.False(r.enabled, "an empty system draws nothing");
+        Assert.Empty(ps.Mesh.triangles);
     }
 
     [Fact]
