@@ -124,7 +124,7 @@ public static class ShowroomScene
     public sealed class Orbit : Behaviour
     {
         public Transform? target;
-        public float angle = -48f;
+        public float angle = -62f;
 
         protected override void LateUpdate()
         {
@@ -132,7 +132,7 @@ public static class ShowroomScene
             angle += 0.3f;
             float a = angle * MathF.PI / 180f;
             var centre = target.position + new Vector3(0f, -0.1f, 0f);
-            transform.position = centre + new Vector3(MathF.Sin(a) * 8.3f, 3.4f, MathF.Cos(a) * 8.3f);
+            transform.position = centre + new Vector3(MathF.Sin(a) * 8.0f, 3.0f, MathF.Cos(a) * 8.0f);
             transform.LookAt(centre);
         }
     }

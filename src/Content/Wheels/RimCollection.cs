@@ -197,16 +197,18 @@ public static class RimCollection
         }
     }
 
-    // Faces front the way "want" points: clockwise seen from there, as the mesh builder's boxes are.
+    // Flat faces are drawn from both sides: the wheel holder mirrors the collection (scale −1 on x), which turns
+    // one-sided faces inside out. The face towards "want" is lit as seen from there.
     static void Quad(MeshBuilder mb, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 want, Color color)
     {
-        if (Vector3.Dot(Vector3.Cross(b - a, c - a), want) >= 0f) mb.Quad(a, b, c, d, color);
-        else mb.Quad(a, d, c, b, color);
+        bool front = Vector3.Dot(Vector3.Cross(b - a, c - a), want) >= 0f;
+        if (front) { mb.Quad(a, b, c, d, color); mb.Quad(a, d, c, b, color); }
+        else { mb.Quad(a, d, c, b, color); mb.Quad(a, b, c, d, color); }
     }
 
     static void Tri(MeshBuilder mb, Vector3 a, Vector3 b, Vector3 c, Vector3 want, Color color)
     {
-        if (Vector3.Dot(Vector3.Cross(b - a, c - a), want) >= 0f) mb.Triangle(a, b, c, color);
-        else mb.Triangle(a, c, b, color);
+        mb.Triangle(a, b, c, color);
+        mb.Triangle(a, c, b, color);
     }
 }
