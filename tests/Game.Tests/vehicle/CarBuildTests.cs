@@ -398,3 +398,129 @@ public class CarBuildTests
         Assert.True(uv[nose].Y < 0.05f);
     }
 }
+
+public class CarModAndEditorTests
+{
+    [Fact]
+    public void A_mod_is_dressed_into_the_carrier_with_its_slots_wheels_and_part_prices()
+    {
+        var game = new TestGame();
+        using var _ = game;
+        CarFixture.Catalogue(game.Engine);
+        var manager = new Platform.Core.GameObject(game.Engine, "Mods").AddComponent<Mod_Manager>();
+        var mod = new Platform.Core.GameObject(game.Engine, "MOD_Racer");
+        mod.transform.localScale = new Vector3(1.1f, 1f, 1f);
+        var shell = new Platform.Core.GameObject(game.Engine, "Shell");
+        shell.transform.SetParent(mod.transform, false);
+        shell.transform.localRotation = Rotations.Euler(new Vector3(0f, 90f, 0f));
+        foreach (var slot in (string[])["Hood", "Wing"])
+        {
+            var s = new Platform.Core.GameObject(game.Engine, slot);
+            s.transform.SetParent(shell.transform, false);
+            new Platform.Core.GameObject(game.Engine, slot + "A").transform.SetParent(s.transform, false);
+        }
+        mod.SetActive(false);
+        manager.mods.Add(mod);
+        manager.car_info.Add(new Car_Info { name = "Racer", frontbase = 0.1f, rearbase = 3f, frontZ = 0.2f, rearZ = -0.1f, frontY = 0.05f, rearY = -2f, parts = ["Hood", "Missing", "Wing"] });
+
+        var car = CarFixture.Build(game.Engine, "CAR_TEMPKaze");
+        // the carrier has no model of its own
+        game.Engine.DestroyImmediate(car.transform.Find("Model")!.gameObject);
+        car.MOD_CAR = true;
+        car.mod_index = 0;
+        car.price = 30000;
+        car.Model = null;
+        var rest = car.Corners.Select(c => c!.transform.localPosition).ToArray();
+        car.gameObject.SetActive(true);
+        game.Frames(1);
+
+        var model = car.Model!;
+        Assert.Equal("Model", model.name);
+        Assert.Same(car.transform, model.transform.parent);
+        Assert.True(model.activeSelf);
+        Assert.Equal(new Vector3(1.1f, 1f, 1f), model.transform.localScale);
+        Assert.True(MathF.Abs(Quaternion.Dot(shell.transform.localRotation, model.transform.localRotation)) > 0.9999f);
+        // base and heights clamped to [-1, 1]; each corner moved from its rest position
+        Assert.Equal(rest[0] + new Vector3(-0.1f, 0.05f, 0.2f), car.Corners[0]!.default_pos);
+        Assert.Equal(rest[1] + new Vector3(0.1f, 0.05f, 0.2f), car.Corners[1]!.default_pos);
+        Assert.Equal(rest[2] + new Vector3(-1f, -1f, -0.1f), car.Corners[2]!.default_pos);
+        Assert.Equal(rest[3] + new Vector3(1f, -1f, -0.1f), car.Corners[3]!.default_pos);
+        Assert.Equal(3, car.customize_parts.Length);
+        Assert.Equal("Hood", car.customize_parts[0].name);
+        Assert.Null(car.customize_parts[1]);
+        Assert.Equal(30000 / 5 / 3, car.customize_parts[2].GetComponent<Part_Info>()!.price);
+        Assert.Equal(["Hood", "", "Wing"], car.carData!.body_parts!.Select(p => p.part_name));
+    }
+
+    [Fact]
+    public void Without_a_valid_mod_the_carrier_gets_an_empty_model_and_still_builds()
+    {
+        var game = new TestGame();
+        using var _ = game;
+        CarFixture.Catalogue(game.Engine);
+        var car = CarFixture.Build(game.Engine, "CAR_1");
+        car.MOD_CAR = true;
+        car.mod_index = 5;
+        car.gameObject.SetActive(true);
+        game.Frames(1);
+        Assert.Equal("Model", car.Model!.name);
+        Assert.Equal(0, car.Model.transform.childCount);
+        Assert.Equal(1, game.Prefs.GetInt("CAR_1NewCar"));
+    }
+
+    [Fact]
+    public void The_livery_editor_makes_the_body_hit_testable_and_back()
+    {
+        var game = new TestGame();
+        using var _ = game;
+        CarFixture.Catalogue(game.Engine);
+        var car = CarFixture.Build(game.Engine, "CAR_0");
+        var hull = new Platform.Core.GameObject(game.Engine, "Collider");
+        hull.transform.SetParent(car.transform, false);
+        car.gameObject.SetActive(true);
+        game.Frames(1);
+        var body = car.Model!.transform.Find("Body")!.gameObject;
+
+        car.CreateMeshColliders();
+        Assert.True(car.carRigidBody.isKinematic);
+        Assert.False(hull.activeSelf);
+        var mc = body.GetComponent<Platform.Physics.MeshCollider>();
+        Assert.NotNull(mc);
+        Assert.Equal(body.GetComponent<MeshFilter>()!.sharedMesh!.uv, mc.uv);
+
+        car.RemoveMeshColliders();
+        Assert.False(car.carRigidBody.isKinematic);
+        Assert.True(hull.activeSelf);
+        Assert.Null(body.GetComponent<Platform.Physics.MeshCollider>());
+    }
+
+    [Fact]
+    public void The_livery_button_turns_to_the_next_logo_every_fourth_step_and_wraps()
+    {
+        var game = new TestGame();
+        using var _ = game;
+        var catalogue = CarFixture.Catalogue(game.Engine);
+        var go = new Platform.Core.GameObject(game.Engine, "VinylsButton");
+        go.AddComponent<RectTransform>();
+        var image = go.AddComponent<Image>();
+        var button = go.AddComponent<Game.garage.Vinyls_Button>();
+        game.Frames(1);
+        int start = button.index;
+        Assert.InRange(start, 0, catalogue.logos.Length - 1);
+        Assert.Same(catalogue.logos[start], image.sprite);
+        var seen = new List<int>();
+        for (int step = 0; step < 4 * catalogue.logos.Length; step++)
+        {
+            game.Frames(1);
+            seen.Add(button.index);
+        }
+        // step 1 ran with the first frame; 0.02 a step reaches 0.06 on step 3 and the page turns on step 4, 8, ...
+        // (seen[i] is the state after step i + 2)
+        Assert.Equal([start, start], seen.Take(2));
+        Assert.Equal((start + 1) % catalogue.logos.Length, seen[2]);
+        Assert.Equal((start + 1) % catalogue.logos.Length, seen[5]);
+        Assert.Equal((start + 2) % catalogue.logos.Length, seen[6]);
+        Assert.Equal(start, seen[^1]);
+        Assert.Same(catalogue.logos[button.index], image.sprite);
+    }
+}
