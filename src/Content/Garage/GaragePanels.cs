@@ -257,8 +257,17 @@ public static class GaragePanels
         string[] labels = ["车身  BODY", "轮毂  WHEELS", "调校  ADJUST", "喷漆  PAINT", "性能  PERFORMANCE", "贴纸  LIVERY"];
         Action[] actions = [m.GoBody, m.GoWheels, m.GoAdjust, m.GoPaint, m.GoPerformance, m.OpenVinylsBrowser];
         for (int i = 0; i < labels.Length; i++)
-            UiFactory.Button(list.transform, labels[i], actions[i], new Vector2(400f, 84f), theme: theme)
-                .Rect().Place(Top, new Vector2(0f, -28f - i * 100f), new Vector2(400f, 84f));
+        {
+            var b = UiFactory.Button(list.transform, labels[i], actions[i], new Vector2(400f, 84f), theme: theme);
+            b.Rect().Place(Top, new Vector2(0f, -28f - i * 100f), new Vector2(400f, 84f));
+            if (i != labels.Length - 1) continue;
+            // The livery entry flips through the decal logos.
+            var logo = UiFactory.Element(b.transform, "Logo", new Vector2(60f, 60f)).Place(Left, new Vector2(14f, 0f), new Vector2(60f, 60f));
+            var image = logo.gameObject.AddComponent<Image>();
+            image.raycastTarget = false;
+            image.preserveAspect = true;
+            logo.gameObject.AddComponent<Vinyls_Button>().image = image;
+        }
         BackButton(panel.transform, m, theme);
         return panel.gameObject;
     }

@@ -122,7 +122,8 @@ public sealed partial class Menu
         car.name = SaveKeys.TempModPrefix(car.Car_Model);
         car.MOD_CAR = true;
         car.mod_index = index - cars.Length;
-        car.Car_Model = car_mods[car.mod_index];
+        var modNames = FindObjectOfType<Mod_Manager>()?.car_list;
+        car.Car_Model = modNames is not null && car.mod_index < modNames.Count ? modNames[car.mod_index] : car_mods[car.mod_index];
     }
 
     public void GoCars()
