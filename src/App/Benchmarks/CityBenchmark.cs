@@ -12,6 +12,51 @@ public sealed class CityBenchmark : IBenchmark
 {
     public string Name => "city";
 
+    static readonly (string name, Vector3 eye, Vector3 target)[] Views =
+    [
+        ("street_downtown", new Vector3(0f, 2.5f, -300f), new Vector3(0f, 1.5f, 300f)),
+        ("street_houses", new Vector3(-640f, 2.5f, -700f), new Vector3(-640f, 1.5f, -600f)),
+        ("overview", new Vector3(0f, 330f, -640f), new Vector3(0f, 0f, 60f)),
+    ];
+
+    /// <summary>
+    /// What the renderer would draw from a camera pose: the same frustum and draw-distance test, after the detail
+    /// tiles have been switched for that pose. Draw calls count sub-meshes with triangles.
+    /// </summary>
+    static (int calls, long triangles) ViewCost(Engine engine, Vector3 eye, Vector3 target)
+    {
+        var camGo = engine.Find("Bench Camera") ?? new GameObject(engine, "Bench Camera") { tag = "MainCamera" };
+        var cam = camGo.GetComponent<Camera>() ?? camGo.AddComponent<Camera>();
+        cam.farClipPlane = 1500f;
+        camGo.transform.position = eye;
+        camGo.transform.LookAt(target);
+        engine.BeginFrame(1f / 60f);
+        engine.RunFrameUpdate();
+        engine.EndFrame();
+        var settings = engine.Services.Find<RenderSettings>() ?? new RenderSettings();
+        float maxDist = settings.DrawDistance > 0f ? settings.DrawDistance : cam.farClipPlane;
+        var planes = new System.Numerics.Plane[6];
+        cam.CalculateFrustumPlanes(planes);
+        int calls = 0;
+        long tris = 0;
+        foreach (var r in engine.FindObjectsOfType<MeshRenderer>())
+        {
+            var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
+            if (mesh is null || mesh.vertexCount == 0) continue;
+            var b = mesh.bounds.Transformed(r.transform.localToWorldMatrix);
+            if (!Camera.TestPlanesAABB(planes, b)) continue;
+            if (Vector3.Distance(b.center, eye) - b.extents.Length() > maxDist) continue;
+            for (int s = 0; s < mesh.subMeshCount; s++)
+            {
+                int n = mesh.GetTriangles(s).Length / 3;
+                if (n == 0) continue;
+                calls++;
+                tris += n;
+            }
+        }
+        return (calls, tris);
+    }
+
     public int Run(AppOptions options, TextWriter output)
     {
         var watch = Stopwatch.StartNew();
@@ -19,6 +64,7 @@ public sealed class CityBenchmark : IBenchmark
         double generateMs = watch.Elapsed.TotalMilliseconds;
         watch.Restart();
         var engine = new Engine(new EngineOptions { Seed = options.Seed, Log = new DebugLog(echoToConsole: false) });
+        CityScene.ApplySettings(engine);
         CityBuilder.Build(engine, layout);
         double buildMs = watch.Elapsed.TotalMilliseconds;
 
@@ -55,6 +101,12 @@ public sealed class CityBenchmark : IBenchmark
             vertices += mesh.vertexCount;
             triangles += mesh.triangles.Length / 3;
             maxVertices = System.Math.Max(maxVertices, mesh.vertexCount);
+        }
+        foreach (var (view, eye, target) in Views)
+        {
+            var (calls, tris) = ViewCost(engine, eye, target);
+            output.WriteLine($"{view}_draw_calls={calls}");
+            output.WriteLine($"{view}_triangles={tris}");
         }
         output.WriteLine($"roads={layout.Roads.Count}");
         output.WriteLine($"junctions={layout.Network.Junctions.Count}");

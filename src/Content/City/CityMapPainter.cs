@@ -23,7 +23,7 @@ public static class CityMapPainter
             for (int col = 0; col < size; col++)
             {
                 Vector2 w = WorldOf(layout, size, col + 0.5f, row + 0.5f);
-                var c = w.Y > layout.WaterZ ? Water : MathF.Abs(w.X) < land && MathF.Abs(w.Y) < land || w.Y >= land ? Land : Countryside;
+                var c = w.Y > layout.WaterZ ? Water : MathF.Abs(w.X) < land && w.Y > -land ? Land : Countryside;
                 Put(px, size, col, row, c);
             }
         foreach (var a in layout.Parks) FillRect(layout, tex, a.Min, a.Max, Park);

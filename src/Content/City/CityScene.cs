@@ -14,6 +14,15 @@ public static class CityScene
     public static CityLayout BuildCity(Engine engine)
     {
         var layout = CityGenerator.Generate(Seed);
+        ApplySettings(engine);
+        Quality.QualityProfiles.AddTo(new GameObject(engine, "Scene Settings"));
+        CityBuilder.Build(engine, layout);
+        return layout;
+    }
+
+    /// <summary>A clear day: fog the colour of the horizon, thick enough to hide the far edge of the country.</summary>
+    public static void ApplySettings(Engine engine)
+    {
         engine.Services.Set(new RenderSettings
         {
             SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f)),
@@ -26,9 +35,6 @@ public static class CityScene
             FogEnd = 1300f,
             DrawDistance = 1400f,
         });
-        Quality.QualityProfiles.AddTo(new GameObject(engine, "Scene Settings"));
-        CityBuilder.Build(engine, layout);
-        return layout;
     }
 
     public static void Build(Engine engine)

@@ -5,6 +5,7 @@ using Game.city.traffic;
 using Platform.Core;
 using Platform.Math;
 using Platform.Rendering;
+using Platform.Storage;
 
 namespace App.Tests.City;
 
@@ -129,5 +130,44 @@ public class CitySceneTests(BuiltCityFixture city) : IClassFixture<BuiltCityFixt
         Vector2 px = map.WorldToPixel(b);
         Vector2 placed = centre + new Vector2((px.X / map.texture!.width - 0.5f) * size.X, (0.5f - px.Y / map.texture.height) * size.Y);
         Assert.True(Vector2.Distance(placed, CityMap.MapPoint(b, scale)) < 1e-3f, $"{placed} vs {CityMap.MapPoint(b, scale)}");
+    }
+}
+
+public class CitySceneFrameTests
+{
+    [Fact]
+    public void OpenCityScene_RunsFramesWithoutAllocating()
+    {
+        string data = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "citydrift-city-" + Guid.NewGuid().ToString("N"));
+        try { RunFrames(data); }
+        finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
+    }
+
+    static void RunFrames(string data)
+    {
+        using var engine = new Engine(new EngineOptions
+        {
+            Seed = 1, RethrowExceptions = true, Log = new DebugLog(echoToConsole: false),
+            Application = new Application { DataDirectory = data },
+        });
+        using var store = PlayerPrefs.Install(engine);
+        global::Content.GameContent.Register(engine);
+        engine.SceneManager.LoadImmediately(CityScene.Name);
+        var camera = Camera.MainOf(engine);
+        Assert.NotNull(camera);
+        void Frame()
+        {
+            engine.BeginFrame(1f / 60f);
+            engine.RunFixedStep();
+            engine.RunFrameUpdate();
+            engine.EndFrame();
+        }
+        // Warm up past the first switch of the viewer (street drive, then the view from above).
+        for (int i = 0; i < 700; i++) Frame();
+        Assert.True(camera!.transform.position.Y > 100f, "after ten seconds the viewer is above the city");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in 120 frames");
     }
 }
