@@ -136,7 +136,7 @@ public class CitySceneTests(BuiltCityFixture city) : IClassFixture<BuiltCityFixt
 public class CitySceneFrameTests
 {
     [Fact]
-    public void OpenCityScene_RunsFramesWithoutAllocating()
+    public void CityWithViewer_RunsFramesWithoutAllocating()
     {
         string data = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "citydrift-city-" + Guid.NewGuid().ToString("N"));
         try { RunFrames(data); }
@@ -151,8 +151,8 @@ public class CitySceneFrameTests
             Application = new Application { DataDirectory = data },
         });
         using var store = PlayerPrefs.Install(engine);
-        global::Content.GameContent.Register(engine);
-        engine.SceneManager.LoadImmediately(CityScene.Name);
+        // The city with its stand-in viewer camera (the playable scene adds the car and the controller to the same city).
+        CityScene.Build(engine);
         var camera = Camera.MainOf(engine);
         Assert.NotNull(camera);
         void Frame()
