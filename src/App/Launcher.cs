@@ -88,6 +88,8 @@ public static class Launcher
         }
 
         using var host = new WindowHost(engine, new WindowOptions { Frames = options.SmokeFrames, ScreenshotPath = options.ScreenshotPath });
+        // A smoke run measures the game being played: the throttle is held, so a car in the scene drives.
+        if (options.SmokeFrames is not null) engine.Input.Source = new Platform.Input.HeldKeysInput(engine.Input.Source, Platform.Input.KeyCode.W);
         engine.SceneManager.LoadImmediately(scene);
         int drawn = host.Run();
         if (options.SmokeFrames is not null) ReportFrameTimes(host.FrameTimesMs, drawn, output);

@@ -103,7 +103,7 @@ public static class CityHudBuilder
 
         ui.fps_text = Label(parent.transform, "", theme.SmallSize, TextAnchor.MiddleRight, theme.TextMuted, TopRight, new Vector2(-30, -130), new Vector2(200, 36), "fps_text");
 
-        var keys = Label(parent.transform, "方向键 / WASD 驾驶 · 空格 手刹 · Shift 氮气 · Esc 暂停", theme.SmallSize, TextAnchor.MiddleLeft,
+        var keys = Label(parent.transform, "方向键 / WASD 驾驶 · 空格 手刹 · X 氮气 · Esc 暂停", theme.SmallSize, TextAnchor.MiddleLeft,
             new Color(1f, 1f, 1f, 0.7f), BottomLeft, new Vector2(30, 24), new Vector2(900, 36), "keyboard_hint");
         ui.showPCobjects.Add(keys.gameObject);
     }
@@ -221,7 +221,8 @@ public static class CityHudBuilder
         var nos = Hold(controls.transform, "N₂O", BottomRight, new Vector2(-450, 340), new Vector2(170, 110), on => ui.NosInput(on ? 1 : 0));
         ui.NOS_Obj = [.. ui.NOS_Obj, nos.gameObject];
 
-        var gearbox = UiFactory.Element(controls.transform, "gearbox_menu").Place(BottomRight, new Vector2(-830, 60), new Vector2(150, 330));
+        // The manual gearbox has no keys, so its buttons stay on screen in the desktop edition too.
+        var gearbox = UiFactory.Element(parent.transform, "gearbox_menu").Place(BottomRight, new Vector2(-440, 60), new Vector2(150, 330));
         var up = UiFactory.Button(gearbox.transform, "+", ui.ShiftUp, new Vector2(150, 150));
         up.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(150, 150));
         var down = UiFactory.Button(gearbox.transform, "−", ui.ShiftDown, new Vector2(150, 150));
