@@ -124,7 +124,8 @@ public partial class Car : Behaviour
     void HideCameraAndSkids()
     {
         (Cam?.parent?.gameObject ?? transform.Find("CAM_Physics")?.gameObject)?.SetActive(false);
-        foreach (var skid in GetComponentsInChildren<WheelSkidmarks>(true)) skid.enabled = false;
+        foreach (var corner in Corners)
+            corner?.transform.Find("Skidmarks")?.gameObject.SetActive(false);
     }
 
     /// <summary>Writes the factory rims, rim colour, geometry and paint once per key prefix.</summary>
