@@ -73,7 +73,7 @@ public sealed class GarageLoopScenario : IScenario
         readonly Dictionary<string, double> figures = new();
         readonly List<string> screenshots = new();
         int stage, waited, clickFrames;
-        Stopwatch? singleWatch;
+        Stopwatch? singleWatch, startWatch;
 
         public ScriptedInput Input { get; } = new();
         public bool Done { get; private set; }
@@ -127,12 +127,17 @@ public sealed class GarageLoopScenario : IScenario
                     if (start is null || !start.activeInHierarchy) return null;
                     if (!figures.ContainsKey("launch_to_start_button_ms")) figures["launch_to_start_button_ms"] = SinceLaunchMs;
                     if (!Click(start)) return null;
+                    startWatch = Stopwatch.StartNew();
                     Next();
                     return null;
                 case 1: // the garage is up and answering: the shop is open on a fresh install
                     var menu = Garage;
                     if (menu is null || menu.car is null || !menu.cars_mode) return null;
-                    if (!figures.ContainsKey("launch_to_garage_ms")) figures["launch_to_garage_ms"] = SinceLaunchMs;
+                    if (!figures.ContainsKey("launch_to_garage_ms"))
+                    {
+                        figures["launch_to_garage_ms"] = SinceLaunchMs;
+                        figures["start_to_garage_ms"] = startWatch!.Elapsed.TotalMilliseconds;
+                    }
                     if (waited < 60) return null; // let the banner slide in and the camera settle
                     Next();
                     return Shot("garage-shop");
