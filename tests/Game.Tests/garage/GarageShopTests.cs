@@ -258,4 +258,65 @@ public sealed class GarageShopTests
         Assert.Equal(1f, m.cars_list[6].transform.localScale.X);
         Assert.InRange(m.cars_list[0].transform.localScale.X, 0.4f, 0.405f);
     }
+
+    [Fact]
+    public void ModEntries_FollowTheCatalogue_ShownThroughTheCarrier()
+    {
+        using var g = new GarageHarness();
+        g.Own("Hatch");
+        var carrier = g.Engine.CreateTemplate("MOD_CAR");
+        carrier.AddComponent<Platform.Physics.Rigidbody>();
+        foreach (var corner in new[] { "FL", "FR", "RL", "RR" })
+        {
+            var node = new GameObject(g.Engine, corner);
+            node.transform.SetParent(carrier.transform, false);
+            var col = new GameObject(g.Engine, "Collider");
+            col.transform.SetParent(node.transform, false);
+            col.AddComponent<Platform.Physics.WheelCollider>();
+        }
+        carrier.AddComponent<Game.vehicle.Car>().Car_Model = "Carrier";
+        g.Engine.Resources.Register("Mods/MOD_CAR", () => carrier);
+        g.Author = m =>
+        {
+            m.car_mods = ["Shop name"];
+            new GameObject(g.Engine, "Mods").AddComponent<Game.vehicle.Mod_Manager>().car_list = ["Kit car"];
+        };
+        var menu = g.Start();
+        int modIndex = g.Catalogue.Length;
+
+        menu.GoNewCars(modIndex);
+
+        Assert.Equal("CAR_TEMPCarrier", menu.car!.name);
+        Assert.True(menu.car.MOD_CAR);
+        Assert.Equal(0, menu.car.mod_index);
+        Assert.Equal("Kit car", menu.car.Car_Model);
+        Assert.Equal(g.Catalogue.Length + 1, menu.cars_list.Count(s => s.activeSelf));
+    }
+
+    [Fact]
+    public void ViewFreeCar_OpensTheShopOnCatalogueCar6()
+    {
+        var (g, m) = ShopAt(0, 0);
+        using var _ = g;
+        m.Back();
+        m.Back();
+        Assert.True(m.main_mode);
+        m.View_Free_Car();
+        Assert.True(m.cars_mode && m.new_car_mode);
+        Assert.Equal(6, m.c_car);
+        Assert.Equal("CAR_TEMP_Freebie", m.car!.name);
+    }
+
+    [Fact]
+    public void WonCar_TakesTheNextSlot_AndTheCurrentCarStays()
+    {
+        using var g = new GarageHarness();
+        g.Own("Hatch", "Sedan");
+        g.Game.Prefs.SetInt(SaveKeys.Car, 1);
+        var m = g.Start();
+        m.AddNewCar("GT");
+        Assert.Equal("GT", g.Game.Prefs.GetString(SaveKeys.Slot(2)));
+        Assert.Equal(1, g.Game.Prefs.GetInt(SaveKeys.Car));
+        Assert.Equal(3, m.my_cars);
+    }
 }
