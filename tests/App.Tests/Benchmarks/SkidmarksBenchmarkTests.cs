@@ -20,3 +20,18 @@ public class SkidmarksBenchmarkTests
         Assert.Equal(0, figures["add_alloc_bytes"]);
     }
 }
+
+public class SoundsBenchmarkTests
+{
+    [Fact]
+    public void SoundsBench_PrintsBuildTimesLast()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Launcher.Run(["--headless", "--bench", "sounds"], output, new StringWriter()));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var figures = lines.Select(l => l.Split('=')).ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
+        Assert.StartsWith("build_ms=", lines[^1]);
+        Assert.Equal(13, figures["clips"]);
+        Assert.True(figures["build_ms"] > 0 && figures["build_ms_cold"] > 0, "both times are measured");
+    }
+}
