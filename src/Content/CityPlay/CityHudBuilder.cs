@@ -31,6 +31,7 @@ public static class CityHudBuilder
         BuildStatus(ui, gameMenu, theme);
         var photo = BuildTopButtons(ui, gameMenu, theme);
         BuildPhoneControls(ui, gameMenu, theme, engine.Application.Edition);
+        BuildDriftDisplay(ui, gameMenu, theme);
 
         ui.pause_menu = BuildPauseMenu(ui, root, theme);
         ui.teleportDialog = BuildTeleportDialog(ui, root, theme);
@@ -106,6 +107,29 @@ public static class CityHudBuilder
         var keys = Label(parent.transform, "方向键 / WASD 驾驶 · 空格 手刹 · X 氮气 · Esc 暂停", theme.SmallSize, TextAnchor.MiddleLeft,
             new Color(1f, 1f, 1f, 0.7f), BottomLeft, new Vector2(30, 24), new Vector2(900, 36), "keyboard_hint");
         ui.showPCobjects.Add(keys.gameObject);
+    }
+
+    /// <summary>The drift read-out at the top centre: a big combo multiplier over the run's score and its time bar.</summary>
+    static void BuildDriftDisplay(Gameplay_UI ui, RectTransform parent, UiTheme theme)
+    {
+        var group = UiFactory.Element(parent.transform, "drift_score_group").Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(520, 230));
+        var canvasGroup = group.gameObject.AddComponent<CanvasGroup>();
+        canvasGroup.alpha = 0f;
+        canvasGroup.blocksRaycasts = false;
+        group.transform.localScale = new Vector3(0.8f, 0.8f, 0.8f);
+
+        var combo = Label(group.transform, "X1", 120, TextAnchor.MiddleCenter, theme.Accent, new Vector2(0.5f, 1f), new Vector2(0, 0), new Vector2(520, 130), "drift_combo_text");
+        combo.gameObject.AddComponent<Outline>().effectDistance = new Vector2(3f, -3f);
+        var score = Label(group.transform, "0", 60, TextAnchor.MiddleCenter, theme.Text, new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(520, 70), "drift_score_text");
+        score.gameObject.AddComponent<Outline>().effectDistance = new Vector2(2f, -2f);
+        Label(group.transform, "漂移 DRIFT", theme.SmallSize, TextAnchor.MiddleCenter, theme.AccentSoft, new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(520, 30), "drift_label");
+        var fill = UiFactory.Bar(group.transform, 0f, new Vector2(360, 14), theme.Accent, theme);
+        fill.transform.parent!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(360, 14));
+
+        ui.drift_score_group = canvasGroup;
+        ui.drift_combo_text = combo;
+        ui.drift_score_text = score;
+        ui.drift_combo_fill = fill;
     }
 
     static Button BuildTopButtons(Gameplay_UI ui, RectTransform parent, UiTheme theme)

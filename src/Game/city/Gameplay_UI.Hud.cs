@@ -46,6 +46,7 @@ public sealed partial class Gameplay_UI
         if (car == null) return;
         Players();
         DASH();
+        DriftScore();
     }
 
     /// <summary>Name labels over the other players' cars, while online.</summary>

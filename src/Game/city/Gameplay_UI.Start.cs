@@ -22,6 +22,8 @@ public sealed partial class Gameplay_UI
     {
         drift_mode_global = Prefs?.GetInt(SaveKeys.DriftMode) == 1;
         drift_mode_button_led?.SetActive(drift_mode_global);
+        drift_combo = 1;
+        if (drift_combo_fill is not null) drift_combo_fill.fillAmount = 0f;
 
         bool desktop = DesktopEdition.IsSet(Engine);
         if (desktop)
