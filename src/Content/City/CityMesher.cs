@@ -21,7 +21,7 @@ public sealed class CityMesher
     static readonly Color plaza = new(0.62f, 0.60f, 0.57f);
     static readonly Color grass = new(0.33f, 0.50f, 0.26f);
     static readonly Color lawn = new(0.38f, 0.54f, 0.30f);
-    static readonly Color countryside = new(0.46f, 0.60f, 0.34f);
+    static readonly Color countryside = new(0.40f, 0.52f, 0.31f);
     static readonly Color path = new(0.78f, 0.70f, 0.55f);
     static readonly Color lotAsphalt = new(0.30f, 0.30f, 0.32f);
     static readonly Color glass = new(0.20f, 0.30f, 0.42f);

@@ -1,3 +1,4 @@
+using Game.vehicle;
 using Platform.Core;
 
 namespace Game.city;
@@ -24,9 +25,9 @@ public class Race : Behaviour
     public int lap = 1;
     public int laps = 1;
     public int player_place = 1;
-    public Component[] cars = [];
-    public Component? player_car;
-    public Behaviour? game_manager;
+    public Car[] cars = [];
+    public Car? player_car;
+    public Gameplay_UI? game_manager;
     public float race_time;
     public bool race_started;
     public bool started;
