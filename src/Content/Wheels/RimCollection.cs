@@ -50,6 +50,8 @@ public static class RimCollection
             go.AddComponent<MeshFilter>().sharedMesh = mb.Build("rim_" + i);
             go.AddComponent<MeshRenderer>().sharedMaterials = [tyreMat, rimMat];
             go.AddComponent<Wheel_Info>().price = i == 0 ? 0 : 1500 + i * 750;
+            // the collection as authored shows its first rim, which is what a wheel nobody dresses keeps
+            if (i > 0) go.SetActive(false);
             list.Add(go);
         }
         asset.wheels = list.ToArray();

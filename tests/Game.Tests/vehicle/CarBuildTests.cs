@@ -92,7 +92,7 @@ public class CarBuildTests
         Assert.Equal(0, CarFixture.Vinyls(bot).childCount);
         Assert.Null(bot.carData!.body_parts);
         var rims = bot.Corners[0]!.Rims!;
-        Assert.All(Enumerable.Range(0, WheelFixture.RimCount), i => Assert.True(rims.GetChild(i).gameObject.activeSelf));
+        Assert.Equal([true, false, false], Enumerable.Range(0, WheelFixture.RimCount).Select(i => rims.GetChild(i).gameObject.activeSelf));
         // the factory keys are written under the bot's own name too
         Assert.Equal(1, game.Prefs.GetInt("BotNewCar"));
 

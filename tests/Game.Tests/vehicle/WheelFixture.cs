@@ -33,6 +33,7 @@ internal static class WheelFixture
                     cap.AddComponent<MeshFilter>().sharedMesh = go.GetComponent<MeshFilter>()!.sharedMesh;
                     cap.AddComponent<MeshRenderer>().sharedMaterial = new Material("RimCap") { color = Color.gray };
                 }
+                if (i > 0 && i < RimCount) go.SetActive(false);
                 if (i < RimCount) rims.Add(go);
             }
             asset.wheels = rims.ToArray();
