@@ -24,7 +24,7 @@ public class CarSoundTests(Xunit.Abstractions.ITestOutputHelper output)
         return outBuf;
     }
 
-    /// <summary>Frequency of the strongest spectrum bin (Hann window, radix-2 FFT over the first 2^k samples).</summary>
+    /// <summary>Frequency of the strongest Fourier bin (Hann window, radix-2 FFT over the first 2^k samples).</summary>
     static float DominantHz(float[] x, int rate)
     {
         int n = 1;
@@ -76,7 +76,7 @@ public class CarSoundTests(Xunit.Abstractions.ITestOutputHelper output)
         output.WriteLine($"{clipName}: dominant {string.Join(" / ", hz.Select(h => h.ToString("F1")))} Hz at pitch 0.3 / 0.7 / 1.1");
 
         Assert.True(hz[0] < hz[1] && hz[1] < hz[2], $"dominant frequency must rise with pitch, got {string.Join(", ", hz)} Hz");
-        // The whole spectrum moves with the playback rate, so frequency per unit of pitch stays put.
+        // Every partial moves with the playback rate, so frequency per unit of pitch stays put.
         for (int i = 1; i < hz.Length; i++)
             Assert.InRange(hz[i] / pitches[i] / (hz[0] / pitches[0]), 0.93f, 1.07f);
         // And its strongest line is a harmonic of the firing rate.
