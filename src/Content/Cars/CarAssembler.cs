@@ -56,6 +56,7 @@ public static class CarAssembler
         car.Car_Model = m.Name;
         car.price = m.Price;
         car.isPriceInVideoViews = m.PriceInAdverts;
+        car.coinPriceWithoutAdverts = m.CoinPrice;
         car.SHP = m.SHP;
         car.HP = AnimationCurve.Smooth(m.PowerCurve);
         car.gears = (float[])m.Gears.Clone();

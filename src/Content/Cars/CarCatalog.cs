@@ -60,7 +60,7 @@ public static class CarCatalog
         },
         new()
         {
-            Name = "Ember", Price = 12, PriceInAdverts = true, Style = BodyStyle.Wedge, Paint = new Color(1f, 0.45f, 0.1f),
+            Name = "Ember", Price = 12, PriceInAdverts = true, CoinPrice = 110_000, Style = BodyStyle.Wedge, Paint = new Color(1f, 0.45f, 0.1f),
             SHP = 280, PowerCurve = TurboCurve, Turbo = true, Gears = [3.1f, 2.05f, 1.48f, 1.13f, 0.9f, 0.74f], DriveTrain = 1f,
             SlipCurve = DriftSlip, Mass = 1300f, Length = 4.4f, Width = 1.85f, Height = 1.2f, WheelBase = 2.6f,
         },

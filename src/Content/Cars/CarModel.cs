@@ -14,6 +14,8 @@ public sealed record CarModel
     public required string Name { get; init; }
     public required int Price { get; init; }
     public bool PriceInAdverts { get; init; }
+    /// <summary>For an advert car: its price in coins where adverts cannot be watched.</summary>
+    public int CoinPrice { get; init; }
     public required BodyStyle Style { get; init; }
     public required Color Paint { get; init; }
 

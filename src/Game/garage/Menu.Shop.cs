@@ -203,7 +203,7 @@ public sealed partial class Menu
             currentCarDiscount = saleSystem?.IsCarDiscounted(c_car) ?? false;
             if (car is not null)
             {
-                if (AdvertCarsSoldForCoins) car.isPriceInVideoViews = false;
+                if (AdvertCarsSoldForCoins) car.SellForCoins();
                 saleIndicator?.SetActive(!car.isPriceInVideoViews && currentCarDiscount);
                 if (car.isPriceInVideoViews)
                 {
@@ -250,7 +250,7 @@ public sealed partial class Menu
             return;
         }
         if (car is null) return;
-        if (AdvertCarsSoldForCoins) car.isPriceInVideoViews = false;
+        if (AdvertCarsSoldForCoins) car.SellForCoins();
         int toPay = currentCarDiscount ? car.price / 2 : car.price;
         if (bank < toPay) return;
         if (my_cars >= SaveKeys.SlotCount)

@@ -143,6 +143,21 @@ public sealed class GarageShopTests
     }
 
     [Fact]
+    public void AdvertCar_WithACoinPrice_CostsThatInTheDesktopEdition()
+    {
+        using var g = new GarageHarness(Edition.Desktop);
+        g.Own("Hatch");
+        g.Game.Prefs.SetInt(SaveKeys.Bank, 100_000);
+        g.Engine.Resources.Load<GameObject>("Cars/Van")!.GetComponent<Game.vehicle.Car>()!.coinPriceWithoutAdverts = 60_000;
+        var m = g.Start();
+        m.GoNewCars(2);
+        Assert.Equal("60000 金币", g.Label("CarPrice").text);
+        m.SelectCar();
+        Assert.Equal(40_000, m.bank);
+        Assert.Equal("Van", g.Game.Prefs.GetString(SaveKeys.Slot(1)));
+    }
+
+    [Fact]
     public void ShopPaging_Goes0Then6Then1_AndStopsAtTheEnds()
     {
         var (g, m) = ShopAt(0, 0);
