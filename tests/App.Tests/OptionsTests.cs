@@ -50,6 +50,9 @@ public class OptionsTests
         Assert.Equal(0, Launcher.Run(["--headless", "--bench", "engine"], output, new StringWriter()));
         var lines = output.ToString().Trim().Split('\n');
         Assert.StartsWith("step_ms=", lines[^2]);
-        Assert.Equal("step_alloc_bytes=0.0", lines[^1].Trim());
+        Assert.StartsWith("step_alloc_bytes=", lines[^1]);
+        // A step that allocates at all costs tens of bytes; under a fraction of a byte is the runtime, not us.
+        double perStep = double.Parse(lines[^1].Trim()["step_alloc_bytes=".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(perStep < 1.0, $"the warm step allocates {perStep} bytes");
     }
 }

@@ -81,9 +81,11 @@ public sealed class Engine : IDisposable
     public void RunFixedStep()
     {
         Time.BeginFixedStep();
+        Input.BeginFixedStep();
         Lifecycle.RunFixedUpdate();
         float dt = Time.fixedDeltaTime;
         for (int i = 0; i < fixedSystems.Count; i++) fixedSystems[i].FixedStep(dt);
+        Input.EndFixedStep();
         Time.EndFixedStep();
         Coroutines.ResumeAfterFixedStep();
     }

@@ -5,7 +5,9 @@ namespace Platform.Input;
 /// <summary>
 /// What game code reads: keys and buttons held, pressed this frame and released this frame, the mouse, the scroll
 /// wheel, typed text and tilt. Updated once at the start of each frame from its source; fixed steps in that frame
-/// see the same state. Screen positions have their origin at the bottom-left, y up.
+/// see the same state, except that inside a fixed step "pressed" and "released" mean since the previous fixed step,
+/// so a key let go in a frame that ran no step is still seen by the next one. Screen positions have their origin at
+/// the bottom-left, y up.
 /// </summary>
 public sealed class InputState
 {
@@ -13,6 +15,8 @@ public sealed class InputState
     InputFrame previous = new();
     Vector2 mouseDelta;
     readonly MouseTouchEmulator touchEmulator = new();
+    readonly bool[] downForStep = new bool[Enum.GetValues<KeyCode>().Length];
+    readonly bool[] upForStep = new bool[Enum.GetValues<KeyCode>().Length];
 
     /// <summary>Pointer visibility and lock, applied by the window host.</summary>
     public CursorState Cursor { get; } = new();
@@ -27,6 +31,11 @@ public sealed class InputState
         (previous, current) = (current, previous);
         Source.Poll(current);
         mouseDelta = current.MousePosition - previous.MousePosition;
+        for (int k = 0; k < downForStep.Length; k++)
+        {
+            if (current.Keys[k] && !previous.Keys[k]) downForStep[k] = true;
+            if (!current.Keys[k] && previous.Keys[k]) upForStep[k] = true;
+        }
         if (SimulateTouchWithMouse) touchEmulator.Update(current);
         FrameStarted?.Invoke(this);
     }
@@ -46,8 +55,21 @@ public sealed class InputState
     public bool touchSupported => SimulateTouchWithMouse;
 
     public bool GetKey(KeyCode key) => current.Keys[(int)key];
-    public bool GetKeyDown(KeyCode key) => current.Keys[(int)key] && !previous.Keys[(int)key];
-    public bool GetKeyUp(KeyCode key) => !current.Keys[(int)key] && previous.Keys[(int)key];
+    public bool GetKeyDown(KeyCode key) => InFixedStep ? downForStep[(int)key] : current.Keys[(int)key] && !previous.Keys[(int)key];
+    public bool GetKeyUp(KeyCode key) => InFixedStep ? upForStep[(int)key] : !current.Keys[(int)key] && previous.Keys[(int)key];
+
+    /// <summary>Set by the engine while a fixed step runs.</summary>
+    public bool InFixedStep { get; private set; }
+
+    internal void BeginFixedStep() => InFixedStep = true;
+
+    /// <summary>The step has seen the presses and releases gathered for it.</summary>
+    internal void EndFixedStep()
+    {
+        InFixedStep = false;
+        Array.Clear(downForStep);
+        Array.Clear(upForStep);
+    }
     public bool anyKey => Array.IndexOf(current.Keys, true) >= 0 || Array.IndexOf(current.Buttons, true) >= 0;
 
     public bool GetMouseButton(int button) => current.Buttons[button];

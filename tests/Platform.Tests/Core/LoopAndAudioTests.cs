@@ -50,3 +50,34 @@ public class LoopAndAudioTests
         Assert.Equal(1.7f, src.pitch);
     }
 }
+
+public class FixedStepInputTests
+{
+    sealed class EdgeWatcher : Behaviour
+    {
+        public int downs, ups;
+        protected internal override void FixedUpdate()
+        {
+            if (Input.GetKeyDown(Platform.Input.KeyCode.Space)) downs++;
+            if (Input.GetKeyUp(Platform.Input.KeyCode.Space)) ups++;
+        }
+    }
+
+    [Fact]
+    public void KeyEdgesInFramesWithoutAStep_ReachTheNextStep_Once()
+    {
+        var h = new EngineHarness();
+        var keys = (Platform.Input.ScriptedInput)h.Engine.Input.Source;
+        var watcher = new GameObject(h.Engine, "w").AddComponent<EdgeWatcher>();
+        h.Frames(1, 0.02f);                // one step
+        keys.Press(Platform.Input.KeyCode.Space);
+        h.Frames(1, 0.005f);               // pressed in a frame too short for a step
+        keys.Release(Platform.Input.KeyCode.Space);
+        h.Frames(1, 0.005f);               // released in another
+        Assert.Equal((0, 0), (watcher.downs, watcher.ups));
+        h.Frames(2, 0.01f);                // the step that follows sees both edges, and only once
+        h.Frames(3, 0.02f);
+        Assert.Equal((1, 1), (watcher.downs, watcher.ups));
+        Assert.False(h.Engine.Input.InFixedStep);
+    }
+}
