@@ -47,6 +47,8 @@ public sealed partial class Gameplay_UI
         Players();
         DASH();
         DriftScore();
+        RaceGpsStep();
+        RaceReadouts();
     }
 
     /// <summary>Name labels over the other players' cars, while online.</summary>

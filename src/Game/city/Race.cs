@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Numerics;
 using Game.vehicle;
 using Platform.Core;
 
@@ -6,7 +8,7 @@ namespace Game.city;
 /// <summary>
 /// One race course of the city: its kind, start grid, ordered checkpoints, route line and the waypoint chain the
 /// computer drivers follow. The authored fields are set when the city is built; the run-time fields are reset at
-/// each start by the race flow.
+/// each start by the race flow. Each step it ranks the player and runs the clock.
 /// </summary>
 public class Race : Behaviour
 {
@@ -35,4 +37,119 @@ public class Race : Behaviour
     public bool another_scene;
 
     public bool IsCircuit => race_type == "Circuit";
+
+    public int CheckpointCount => checkpoints?.childCount ?? 0;
+
+    /// <summary>The checkpoint a car must pass next, or null past the end.</summary>
+    public Transform? NextCheckpointOf(Car car) =>
+        checkpoints is not null && car.checkpoint >= 0 && car.checkpoint < checkpoints.childCount ? checkpoints.GetChild(car.checkpoint) : null;
+
+    /// <summary>Countdown: called by the city controller once the intro has played.</summary>
+    public void StartRace() => StartCoroutine(Countdown());
+
+    IEnumerator Countdown()
+    {
+        race_started = false;
+        player_place = 0;
+        race_time = 0f;
+        lap = 1;
+        checkpoint = 0;
+        if (checkpoints is not null)
+            for (int i = 0; i < checkpoints.childCount; i++) checkpoints.GetChild(i).gameObject.SetActive(true);
+        roadLine?.SetActive(true);
+
+        game_manager?.ShowOnlyCheckpointMarker(0);
+        yield return new WaitForSeconds(0.1f);
+
+        cars = FindObjectsOfType<Car>();
+        foreach (var c in cars)
+        {
+            c.lap = 1;
+            if (IsCircuit) c.circuit_race = true;
+        }
+        yield return new WaitForSeconds(2f);
+
+        for (int n = 3; n >= 1; n--)
+        {
+            Title(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            yield return new WaitForSeconds(1f);
+        }
+
+        Title("开始");
+        foreach (var c in cars)
+        {
+            c.WaitMode = false;
+            c.EBrakeValue = 0f;
+        }
+        if (player_car != null) player_car.checkpoint = 0;
+        game_manager?.SetRaceGpsTarget(checkpoints is not null && checkpoints.childCount > 0 ? checkpoints.GetChild(0) : null);
+        race_started = true;
+        yield return new WaitForSeconds(1f);
+        Title("");
+    }
+
+    void Title(string text)
+    {
+        if (game_manager?.race_title is { } t) t.text = text;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!finished && race_started && player_car != null)
+        {
+            player_place = 1;
+            float own = DistanceToNext(player_car);
+            foreach (var c in cars)
+            {
+                if (c == null || c == player_car) continue;
+                if (c.lap > player_car.lap
+                    || (c.lap == player_car.lap && c.checkpoint > player_car.checkpoint)
+                    || (c.lap == player_car.lap && c.checkpoint == player_car.checkpoint && DistanceToNext(c) < own))
+                    player_place++;
+            }
+        }
+        if (race_started && !finished) race_time += 0.02f;
+    }
+
+    float DistanceToNext(Car car)
+    {
+        var next = NextCheckpointOf(car);
+        return next is null ? float.MaxValue : Vector3.Distance(car.transform.position, next.position);
+    }
+
+    /// <summary>Progress of one car at checkpoint <paramref name="c"/>; checkpoints count only in order.</summary>
+    public void NextCheckpoint(Car car, int c)
+    {
+        if (car == null || c != car.checkpoint) return;
+        int n = CheckpointCount;
+        bool isPlayer = car == player_car;
+        if (c < n - 1)
+        {
+            car.checkpoint++;
+            if (isPlayer) PointGpsAt(car.checkpoint);
+            return;
+        }
+        if (IsCircuit && car.lap < laps)
+        {
+            car.checkpoint = 0;
+            if (isPlayer) PointGpsAt(0);
+            car.lap++;
+            return;
+        }
+        car.WaitMode = true;
+        if (isPlayer)
+        {
+            game_manager?.SetRaceGpsTarget(null);
+            game_manager?.Finish(player_place, race_time);
+            roadLine?.SetActive(false);
+        }
+        finished = true;
+    }
+
+    void PointGpsAt(int index)
+    {
+        if (game_manager is null || checkpoints is null || index >= checkpoints.childCount) return;
+        game_manager.SetRaceGpsTarget(checkpoints.GetChild(index));
+        game_manager.ShowOnlyCheckpointMarker(index);
+    }
 }
