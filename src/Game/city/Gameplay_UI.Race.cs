@@ -23,7 +23,6 @@ public sealed partial class Gameplay_UI
     public Text? lap_text, place_text, lap_time_text;
     public Text? race_title;
     public Text? total_time_text, race_reward_text;
-    public int total_reward;
     public int double_reward_amount;
     public int currentRaceReward;
     public bool race_losed;

@@ -49,8 +49,9 @@ public class CarEffectsTests
             var glow = Child(root, "Brakes");
             glow.SetActive(false);
             c.Brakes = glow;
-            // The pedals are set by the test, not read from the keyboard.
+            // The pedals are set by the test, not read from the keyboard; an empty path leaves them to the test too.
             c.AI = true;
+            c.ai_path = Child(root, "empty path").transform;
         });
         // Sources only play with a clip; silence will do.
         var silence = new AudioClip("silence", new float[11025], 22050);
