@@ -177,7 +177,8 @@ public static class CityBuilder
             sphere.radius = PathPointRadius;
             sphere.center = new Vector3(0f, PathPointRadius + 0.2f, 0f);
             points[i].colliderRadius = PathPointRadius;
-            // The spawner volume finds points through this small trigger on a child.
+            // The spawner volume finds points through this small trigger on a child, lifted clear of the point's
+            // own sphere so the two static shapes never touch.
             var finder = Child(engine, go.transform, "point collider").AddComponent<BoxCollider>();
             finder.transform.localPosition = new Vector3(0f, 5f, 0f);
             finder.isTrigger = true;
