@@ -22,7 +22,8 @@ public static class FacadeTextures
 
     static Texture2D Cell(string name, int x0, int x1, int y0, int y1, Color top, Color bottom, bool mullion, bool frame = false)
     {
-        var t = new Texture2D(Size, Size, name);
+        // Far towers would shimmer without the smaller copies.
+        var t = new Texture2D(Size, Size, name) { Mipmaps = true };
         t.Fill(Color.white);
         for (int y = y0; y < y1; y++)
         {

@@ -298,7 +298,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
                     var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     tex = Raylib.LoadTextureFromImage(img);
                 }
-                Raylib.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+                if (t.Mipmaps) Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, !t.Smooth ? TextureFilter.Point : t.Mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
                 t.GpuHandle = new GpuTexture { Texture = tex, Version = t.Version };
                 return tex;
             default:

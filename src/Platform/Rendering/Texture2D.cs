@@ -20,6 +20,8 @@ public class Texture2D
     public string name { get; set; }
     /// <summary>Sample with linear filtering (true) or nearest (false).</summary>
     public bool Smooth { get; set; } = true;
+    /// <summary>Build smaller copies for distant sampling when first uploaded (for repeated patterns seen far away); read once.</summary>
+    public bool Mipmaps { get; set; }
     /// <summary>RGBA8, row 0 at the top.</summary>
     public byte[] Pixels { get; }
     public int Version { get; private set; }
