@@ -166,6 +166,7 @@ public static class CityHudBuilder
             ledImage.sprite = theme.CircleSprite;
             ledImage.color = theme.Positive;
             ledImage.raycastTarget = false;
+            led.gameObject.SetActive(false); // lit only while its option is on
             y -= 92;
             return led.gameObject;
         }

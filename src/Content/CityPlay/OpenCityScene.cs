@@ -43,7 +43,9 @@ public static class OpenCityScene
         {
             if (controller is null || controller.car != null) return;
             int index = Array.IndexOf(controller.cars, CarCatalog.Cheapest.Name);
-            if (index >= 0) controller.SpawnCar(index);
+            if (index < 0) return;
+            controller.SpawnCar(index);
+            controller.ApplyCarOptions();
         }
     }
 }

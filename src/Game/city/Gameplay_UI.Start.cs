@@ -36,17 +36,21 @@ public sealed partial class Gameplay_UI
         isOnline = false;
         Spawn_Cars();
 
-        if (car != null)
-        {
-            car.AutoGearBox = Prefs?.GetInt(SaveKeys.ManualGearbox) == 0;
-            bool manual = !car.AutoGearBox;
-            gearbox_menu?.SetActive(manual);
-            manual_gearbox_button_led?.SetActive(manual);
-            car.ControlsMode = Prefs?.GetInt(SaveKeys.ControlsMode) ?? 0;
-            SetControlsUI();
-            accelerometerModeButtonLed?.SetActive(car.ControlsMode == 1);
-        }
+        ApplyCarOptions();
         reset_button?.SetActive(true);
+    }
+
+    /// <summary>The saved gearbox and control-mode choices, applied to the car with their panels and lights.</summary>
+    public void ApplyCarOptions()
+    {
+        if (car == null) return;
+        car.AutoGearBox = Prefs?.GetInt(SaveKeys.ManualGearbox) == 0;
+        bool manual = !car.AutoGearBox;
+        gearbox_menu?.SetActive(manual);
+        manual_gearbox_button_led?.SetActive(manual);
+        car.ControlsMode = Prefs?.GetInt(SaveKeys.ControlsMode) ?? 0;
+        SetControlsUI();
+        accelerometerModeButtonLed?.SetActive(car.ControlsMode == 1);
     }
 
     public void Spawn_Cars()
