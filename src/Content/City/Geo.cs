@@ -28,8 +28,6 @@ public static class Geo
     /// <summary>The world point above a ground point at height <paramref name="y"/>.</summary>
     public static Vector3 World(Vector2 p, float y = 0f) => new(p.X, y, p.Y);
 
-    public static Vector2 Ground(Vector3 p) => new(p.X, p.Z);
-
     public static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     /// <summary>The right-hand side of a heading on the ground (heading +z has +x on its right).</summary>

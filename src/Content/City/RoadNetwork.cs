@@ -101,7 +101,10 @@ public sealed class RoadNetwork
     public List<Junction> Junctions { get; } = new();
     public List<RoadEdge> Edges { get; } = new();
 
-    /// <summary>Distance from a ground point to the nearest road's edge (negative inside a road).</summary>
+    /// <summary>
+    /// Distance from a ground point to the nearest road's edge (negative inside a road). Exact within 50 m of a road;
+    /// further out it may report a farther road than the nearest one.
+    /// </summary>
     public float Clearance(Vector2 p)
     {
         float best = float.MaxValue;
