@@ -422,18 +422,38 @@ public sealed class CityMesher
     {
         var b = detail.At(t.Position);
         float trunkH = t.Height * 0.35f;
-        b.CylinderY(Geo.World(t.Position, CityLayout.GroundY + trunkH * 0.5f), 0.22f, trunkH, 5, trunk);
+        Vector3 foot = Geo.World(t.Position, CityLayout.GroundY);
+        Frustum(b, foot, 0.22f, 0.18f, trunkH + 0.3f, 4, trunk);
         var leaf = leaves[(int)(MathF.Abs(t.Position.X * 7f + t.Position.Y * 3f)) % leaves.Length];
         if (t.Kind == 0)
         {
             float ch = t.Height - trunkH * 0.6f;
-            b.CylinderY(Geo.World(t.Position, trunkH * 0.6f + ch * 0.5f), t.Radius, ch, 7, leaf, 0f);
+            Frustum(b, foot + new Vector3(0, trunkH * 0.6f, 0), t.Radius, 0f, ch, 6, leaf);
         }
         else
         {
             float ch = t.Height - trunkH;
-            b.CylinderY(Geo.World(t.Position, trunkH + ch * 0.3f), t.Radius * 0.8f, ch * 0.6f, 7, leaf, t.Radius);
-            b.CylinderY(Geo.World(t.Position, trunkH + ch * 0.8f), t.Radius, ch * 0.4f, 7, leaf * 1.08f, 0.2f);
+            Frustum(b, foot + new Vector3(0, trunkH, 0), t.Radius * 0.8f, t.Radius, ch * 0.6f, 6, leaf);
+            Frustum(b, foot + new Vector3(0, trunkH + ch * 0.6f, 0), t.Radius, 0.2f, ch * 0.4f, 6, leaf * 1.08f);
+        }
+    }
+
+    /// <summary>
+    /// An open-bottomed frustum standing on <paramref name="baseCentre"/>: sides and a top cap only, since nobody
+    /// sees the underside of a tree.
+    /// </summary>
+    static void Frustum(MeshBuilder b, Vector3 baseCentre, float bottomRadius, float topRadius, float height, int sides, Color c)
+    {
+        Vector3 top = baseCentre + new Vector3(0, height, 0);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
+            Vector3 d0 = new(MathF.Sin(a0), 0, MathF.Cos(a0)), d1 = new(MathF.Sin(a1), 0, MathF.Cos(a1));
+            Vector3 b0 = baseCentre + d0 * bottomRadius, b1 = baseCentre + d1 * bottomRadius;
+            if (topRadius <= 0f) { b.Triangle(b0, top, b1, c); continue; }
+            Vector3 t0 = top + d0 * topRadius, t1 = top + d1 * topRadius;
+            b.Quad(b0, t0, t1, b1, c);
+            b.Triangle(top, t1, t0, c);
         }
     }
 
