@@ -45,7 +45,9 @@ public sealed partial class Gameplay_UI
 
         if (car == null) return;
         Players();
+        MiniMap();
         DASH();
+        GPS();
         DriftScore();
         RaceGpsStep();
         RaceReadouts();

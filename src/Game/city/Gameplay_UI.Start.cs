@@ -35,6 +35,8 @@ public sealed partial class Gameplay_UI
         scale_factor = GetComponentInParent<Canvas>()?.scaleFactor ?? 1f;
         isOnline = false;
         Spawn_Cars();
+        GenerateEvents();
+        ResetEvents();
 
         ApplyCarOptions();
         reset_button?.SetActive(true);
