@@ -32,6 +32,7 @@ public static class CityHudBuilder
         var photo = BuildTopButtons(ui, gameMenu, theme);
         BuildPhoneControls(ui, gameMenu, theme, engine.Application.Edition);
         BuildDriftDisplay(ui, gameMenu, theme);
+        BuildMinimap(ui, gameMenu, theme, engine.Find("CityMap")?.GetComponent<CityMap>());
 
         ui.pause_menu = BuildPauseMenu(ui, root, theme);
         ui.teleportDialog = BuildTeleportDialog(ui, root, theme);
@@ -130,6 +131,98 @@ public static class CityHudBuilder
         ui.drift_combo_text = combo;
         ui.drift_score_text = score;
         ui.drift_combo_fill = fill;
+    }
+
+    /// <summary>
+    /// The round minimap at the bottom left. map_pivot turns with the camera and holds the player's arrow and the map,
+    /// which is turned half a turn so that its children, anchored at map points (−x·scale, −z·scale), read north-up
+    /// with world +x to the right; the picture hangs at the city map's centre point with its map size.
+    /// </summary>
+    static void BuildMinimap(Gameplay_UI ui, RectTransform parent, UiTheme theme, CityMap? cityMap)
+    {
+        const float diameter = 380f;
+        const float scale = 0.55f;
+        ui.minimap_scale = scale;
+        ui.far_distance = 320f;
+
+        var frame = UiFactory.Element(parent.transform, "minimap").Place(BottomLeft, new Vector2(30, 80), new Vector2(diameter + 16, diameter + 16));
+        var rim = frame.gameObject.AddComponent<Image>();
+        rim.sprite = theme.CircleSprite;
+        rim.color = new Color(0.05f, 0.06f, 0.09f, 0.92f);
+        rim.raycastTarget = false;
+
+        var window = UiFactory.Element(frame.transform, "minimapParent").Place(Centre, Vector2.Zero, new Vector2(diameter, diameter));
+        var maskImage = window.gameObject.AddComponent<Image>();
+        maskImage.sprite = theme.CircleSprite;
+        maskImage.color = new Color(0.16f, 0.18f, 0.2f);
+        window.gameObject.AddComponent<Mask>();
+
+        var root = UiFactory.Element(window.transform, "mapRect").Place(Centre, Vector2.Zero, Vector2.Zero);
+        var pivot = UiFactory.Element(root.transform, "map_pivot").Place(Centre, Vector2.Zero, Vector2.Zero);
+        var map = UiFactory.Element(pivot.transform, "minimap_map").Place(Centre, Vector2.Zero, Vector2.Zero);
+        map.transform.localRotation = Rotations.Euler(0, 0, 180);
+        if (cityMap?.texture is { } texture)
+        {
+            var picture = UiFactory.Element(map.transform, "picture").Place(Centre, cityMap.MapCentre(scale), cityMap.MapSize(scale));
+            var image = picture.gameObject.AddComponent<Image>();
+            image.sprite = Sprite.Create(texture);
+            image.raycastTarget = false;
+        }
+        ui.minimap_map = map;
+        ui.map_pivot = pivot;
+
+        var checkpoints = UiFactory.Element(map.transform, "map_race_checkpoints").Place(Centre, Vector2.Zero, Vector2.Zero);
+        for (int i = 0; i < 40; i++)
+        {
+            var dot = UiFactory.Element(checkpoints.transform, "checkpoint " + i).Place(Centre, Vector2.Zero, new Vector2(22, 22));
+            var img = dot.gameObject.AddComponent<Image>();
+            img.sprite = theme.CircleSprite;
+            img.color = new Color(1f, 0.85f, 0.2f);
+            img.raycastTarget = false;
+            dot.gameObject.SetActive(false);
+        }
+        ui.map_race_checkpoints = checkpoints.transform;
+        var bots = UiFactory.Element(map.transform, "map_bots").Place(Centre, Vector2.Zero, Vector2.Zero);
+        for (int i = 0; i < 8; i++)
+        {
+            var marker = UiFactory.Label(bots.transform, "▲", 30, TextAnchor.MiddleCenter, theme.Negative, new Vector2(30, 30));
+            marker.rectTransform.Place(Centre, Vector2.Zero, new Vector2(30, 30));
+            marker.raycastTarget = false;
+            marker.gameObject.SetActive(false);
+        }
+        ui.map_bots = bots.transform;
+
+        var entries = UiFactory.Element(map.transform, "map_events").Place(Centre, Vector2.Zero, Vector2.Zero);
+        var entry = UiFactory.Element(entries.transform, "event entry").Place(Centre, Vector2.Zero, new Vector2(30, 30));
+        var entryImage = entry.gameObject.AddComponent<Image>();
+        entryImage.sprite = theme.CircleSprite;
+        entryImage.raycastTarget = false;
+        entry.gameObject.AddComponent<Outline>().effectDistance = new Vector2(2f, -2f);
+        var entryUi = entry.gameObject.AddComponent<MapEventUI>();
+        var go = UiFactory.Button(entry.transform, "传送", null, new Vector2(120, 52));
+        go.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, -58), new Vector2(120, 52));
+        entryUi.mapEventBtn = go;
+        var kind = Label(entry.transform, "", theme.SmallSize, TextAnchor.MiddleCenter, theme.Text, new Vector2(0.5f, 1f), new Vector2(0, 34), new Vector2(220, 34), "race kind");
+        kind.gameObject.AddComponent<Outline>();
+        entryUi.raceTypeText = kind;
+        entry.gameObject.SetActive(false);
+        ui.map_events = entries.transform;
+
+        var player = UiFactory.Element(pivot.transform, "map_player_pivot").Place(Centre, Vector2.Zero, new Vector2(40, 40));
+        var arrow = Label(player.transform, "▲", 40, TextAnchor.MiddleCenter, theme.Accent, Centre, Vector2.Zero, new Vector2(40, 40), "player arrow");
+        arrow.gameObject.AddComponent<Outline>().effectDistance = new Vector2(2f, -2f);
+        ui.map_player_pivot = player;
+
+        // Edge arrows turn about the window's centre, so their dot rides the rim toward the event.
+        var far = UiFactory.Element(window.transform, "far_events").Place(Centre, Vector2.Zero, Vector2.Zero);
+        var farArrow = UiFactory.Element(far.transform, "edge arrow").Place(Centre, Vector2.Zero, Vector2.Zero);
+        var tip = UiFactory.Element(farArrow.transform, "tip").Place(Centre, new Vector2(0, diameter / 2f - 20f), new Vector2(26, 26));
+        var tipImage = tip.gameObject.AddComponent<Image>();
+        tipImage.sprite = theme.CircleSprite;
+        tipImage.raycastTarget = false;
+        tip.gameObject.AddComponent<Outline>().effectDistance = new Vector2(2f, -2f);
+        farArrow.gameObject.SetActive(false);
+        ui.far_events = far.transform;
     }
 
     static Button BuildTopButtons(Gameplay_UI ui, RectTransform parent, UiTheme theme)

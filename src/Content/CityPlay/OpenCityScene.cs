@@ -30,8 +30,23 @@ public static class OpenCityScene
         var chase = camera.AddComponent<CAM>();
 
         var ui = CityHudBuilder.Build(engine, engine.Find("spawns")?.transform, chase, camera.transform);
+        ConnectEvents(engine, ui);
         // Made after the controller so it starts after it: a first visit with no car chosen yet drives the starter car.
         new GameObject(engine, "FirstRunCar").AddComponent<FirstRunCar>().controller = ui;
+    }
+
+    /// <summary>The event positions, courses, marker template, GPS arrow and boss progress the controller works with.</summary>
+    static void ConnectEvents(Engine engine, Gameplay_UI ui)
+    {
+        ui.events_poses = engine.Find("events_poses")?.transform;
+        var races = engine.Find("Races")?.transform;
+        if (races is not null)
+            ui.Races = Enumerable.Range(0, races.childCount).Select(i => races.GetChild(i).GetComponent<Race>()).OfType<Race>().ToArray();
+        ui.event_template = EventMarkerArt.Template(engine);
+        ui.gps_arrow = EventMarkerArt.GpsArrow(engine);
+        var boss = ui.gameObject.AddComponent<BossSystem>();
+        boss.gameplayUi = ui;
+        ui.bossSystem = boss;
     }
 
     /// <summary>Opening the city with no car saved for the current slot (straight from the command line) spawns the starter car without saving it.</summary>

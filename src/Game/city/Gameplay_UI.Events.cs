@@ -1,6 +1,7 @@
 using Game.core;
 using Platform.Core;
 using Platform.Math;
+using Platform.Rendering;
 using Platform.UI;
 
 namespace Game.city;
@@ -120,6 +121,13 @@ public sealed partial class Gameplay_UI
         mapEvent.laps = laps;
         mapEvent.race = race >= 0 && race < Races.Length ? Races[race] : null;
         placed.Add(mapEvent);
+        // The post glows in the event's colour.
+        foreach (var r in marker.GetComponentsInChildren<MeshRenderer>())
+            if (r.material is { } m)
+            {
+                m.color = color;
+                m.SetColor("_EmissionColor", color);
+            }
         var markerPosition = marker.transform.position;
 
         if (map_events is not null && map_events.childCount > 0)

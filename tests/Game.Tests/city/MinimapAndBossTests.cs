@@ -1,0 +1,203 @@
+using System.Numerics;
+using Game.city;
+using Game.core;
+using Platform.Core;
+using Platform.Math;
+using Platform.UI;
+
+namespace Game.Tests.city;
+
+public class MinimapAndBossTests
+{
+    [Theory]
+    [InlineData(0, 5, false)]
+    [InlineData(4, 1, false)]
+    [InlineData(5, 0, true)]
+    [InlineData(7, -2, true)]
+    public void BossProgress_ReadsTheSavedCount(int wins, int available, bool bossDue)
+    {
+        using var city = EventCity.Make(g => g.Prefs.SetInt(SaveKeys.AVAILABLE_RACES_QTY, wins));
+        city.Game.Frames(1);
+        var boss = city.UI.bossSystem!;
+        Assert.Equal(wins, boss.WinnedRaces);
+        Assert.Equal(available, boss.AvaibleRaces);
+        Assert.Equal(bossDue, boss.CurrentRaceIsBossRace);
+        Assert.Equal(available, city.UI.CalculateUnlockedEventsCount());
+    }
+
+    [Fact]
+    public void SixthWin_ResetsTheCount_AndRaisesTheLevelOnce()
+    {
+        using var city = EventCity.Make();
+        city.Game.Frames(1);
+        var levels = new List<int>();
+        city.UI.LevelUp = levels.Add;
+        var boss = city.UI.bossSystem!;
+        for (int win = 1; win <= 5; win++)
+        {
+            boss.PlayerWonTheRace();
+            Assert.Equal(win, city.Game.Prefs.GetInt(SaveKeys.AVAILABLE_RACES_QTY));
+        }
+        Assert.True(boss.CurrentRaceIsBossRace);
+        Assert.Empty(levels);
+        boss.PlayerWonTheRace();
+        Assert.Equal(0, boss.WinnedRaces);
+        Assert.Equal(new[] { 1 }, levels);
+    }
+
+    [Fact]
+    public void BossWin_WithoutALevelManager_StillResetsTheCount()
+    {
+        using var city = EventCity.Make(g => g.Prefs.SetInt(SaveKeys.AVAILABLE_RACES_QTY, 5));
+        city.Game.Frames(1);
+        city.UI.bossSystem!.PlayerWonTheRace();
+        Assert.Equal(0, city.UI.bossSystem.WinnedRaces);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(100f, 5f, -50f, -2.5f)]
+    [InlineData(-40f, 300f, 20f, -150f)]
+    [InlineData(12.5f, -8f, -6.25f, 4f)]
+    public void MapPoint_IsMinusXAndMinusZTimesTheScale(float x, float z, float mx, float my)
+    {
+        Assert.Equal(new Vector2(mx, my), CityMap.MapPoint(new Vector3(x, 123f, z), 0.5f));
+    }
+
+    /// <summary>The minimap's own arrangement: a pivot turned by the camera, the map turned half a turn under it.</summary>
+    static (RectTransform pivot, RectTransform map, RectTransform player) Rig(CityFixture city)
+    {
+        var pivot = new GameObject(city.Engine, "map_pivot").AddComponent<RectTransform>();
+        pivot.transform.SetParent(city.UI.transform, false);
+        var map = city.UI.minimap_map!;
+        map.transform.SetParent(pivot.transform, false);
+        map.transform.localRotation = Rotations.Euler(0f, 0f, 180f);
+        var player = new GameObject(city.Engine, "player").AddComponent<RectTransform>();
+        player.transform.SetParent(pivot.transform, false);
+        city.UI.map_pivot = pivot;
+        city.UI.map_player_pivot = player;
+        return (pivot, map, player);
+    }
+
+    /// <summary>Where the layout puts an element's centre.</summary>
+    static Vector3 Centre(RectTransform rt)
+    {
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        return (corners[0] + corners[2]) * 0.5f;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-135f)]
+    public void Minimap_PutsEachEntryWhereItsMarkerIsSeenFromTheCar(float cameraYaw)
+    {
+        using var city = EventCity.Make();
+        var (pivot, _, player) = Rig(city);
+        city.Game.Frames(1);
+        city.Car!.Driveble = false;
+        var carPos = new Vector3(-30f, 0.8f, 60f);
+        city.UI.MovePlayerCar(carPos, Quaternion.Identity);
+        city.Camera.transform.SetPositionAndRotation(carPos + new Vector3(0f, 3f, 0f), Rotations.Euler(0f, cameraYaw, 0f));
+        city.Game.Frames(1);
+        carPos = city.Car.transform.position;
+        Vector3 pivotWorld = Centre(pivot);
+        Assert.True(Vector3.Distance(pivotWorld, Centre(player)) < 1e-3f);
+        for (int i = 0; i < 5; i++)
+        {
+            var entry = city.UI.map_events!.GetChild(i + 1);
+            var offset = Centre(entry.GetComponent<RectTransform>()!) - pivotWorld;
+            // In the camera's own frame (right, forward) the marker is at this offset, scaled onto the map.
+            var toMarker = EventCity.Pose(i) - carPos;
+            var cam = city.Camera.transform;
+            var expected = new Vector2(Vector3.Dot(toMarker, cam.right), Vector3.Dot(toMarker, Vectors.ProjectOnPlane(cam.forward, Vector3.UnitY).Normalized())) * 0.5f;
+            Assert.True(Vector2.Distance(expected, new Vector2(offset.X, offset.Y)) < 0.05f, $"event {i}: expected {expected}, got {offset}");
+            Assert.True(Rotations.Angle(Quaternion.Identity, entry.rotation) < 0.01f, "entries stand upright");
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 30f, true)]
+    [InlineData(false, 500f, false)]
+    [InlineData(true, 500f, true)]   // the big map shows every entry whatever the distance
+    public void FarEvents_BecomeEdgeArrowsOnTheMinimapOnly(bool bigMap, float farDistance, bool entryShown)
+    {
+        using var city = EventCity.Make();
+        Rig(city);
+        city.Game.Frames(1);
+        city.Car!.Driveble = false;
+        city.UI.MovePlayerCar(new Vector3(-60f, 0.8f, -400f), Quaternion.Identity); // far south of every marker
+        city.UI.far_distance = entryShown && !bigMap ? 10000f : 100f;
+        city.UI.BigMapMode = bigMap;
+        city.Camera.transform.SetPositionAndRotation(new Vector3(-60f, 3f, -410f), Quaternion.Identity);
+        city.Game.Frames(1);
+        var entry = city.UI.map_events!.GetChild(1).gameObject;
+        var arrow = city.UI.far_events!.GetChild(1);
+        Assert.Equal(entryShown, entry.activeSelf);
+        Assert.Equal(!entryShown, arrow.gameObject.activeSelf);
+        _ = farDistance;
+        if (!entryShown)
+        {
+            // Event 0 lies straight ahead of the camera; event 4 (100 m to the east) turns its arrow clockwise.
+            Assert.Equal(0f, Mathf.DeltaAngle(0f, arrow.localEulerAngles.Z), 0);
+            var east = city.UI.far_events.GetChild(5);
+            var to = EventCity.Pose(4) - new Vector3(-60f, 3f, -410f);
+            float expected = -MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
+            Assert.True(MathF.Abs(Mathf.DeltaAngle(expected, east.localEulerAngles.Z)) < 0.5f, $"arrow {east.localEulerAngles.Z}, expected {expected}");
+        }
+    }
+
+    [Fact]
+    public void GpsArrow_HidesWithoutATarget_AndLooksAtItTiltedTenDegrees()
+    {
+        using var city = EventCity.Make();
+        city.Game.Frames(1);
+        city.Car!.Driveble = false;
+        var arrow = new GameObject(city.Engine, "gps_arrow").transform;
+        city.UI.gps_arrow = arrow;
+        city.Game.Frames(1);
+        Assert.False(arrow.gameObject.activeSelf);
+        var target = new GameObject(city.Engine, "target").transform;
+        target.position = city.Car.transform.position + new Vector3(50f, 20f, 50f);
+        city.UI.gps_target = target;
+        city.Game.Frames(1);
+        Assert.True(arrow.gameObject.activeSelf);
+        var e = arrow.localEulerAngles;
+        Assert.Equal(10f, e.X, 2);
+        Assert.Equal(45f, Mathf.DeltaAngle(0f, e.Y), 1);
+        Assert.Equal(0f, Mathf.DeltaAngle(0f, e.Z), 2);
+        city.UI.gps_target = null;
+        city.Game.Frames(1);
+        Assert.False(arrow.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false, 30f, true)]    // within 35 of a checkpoint: reported
+    [InlineData(false, 36f, false)]
+    [InlineData(true, 30f, false)]    // the last checkpoint needs 10
+    [InlineData(true, 9f, true)]
+    public void GpsStep_ReportsTheCheckpointWithinReach(bool last, float distance, bool reported)
+    {
+        using var city = EventCity.Make();
+        city.Game.Frames(1);
+        city.Car!.Driveble = false;
+        var race = city.UI.Races[0];
+        var points = new GameObject(city.Engine, "checkpoints").transform;
+        var carPos = city.Car.transform.position;
+        for (int i = 0; i < 3; i++)
+        {
+            var cp = new GameObject(city.Engine, "cp" + i).AddComponent<Checkpoint>();
+            cp.transform.SetParent(points);
+            cp.transform.position = carPos + new Vector3(0f, 0f, distance);
+        }
+        race.checkpoints = points;
+        city.UI.current_race = race;
+        city.UI.gps_target = points.GetChild(last ? 2 : 1);
+        Checkpoint? hit = null;
+        city.UI.CheckpointReached = c => hit = c;
+        city.Game.Frames(1);
+        Assert.Equal(reported, hit is not null);
+        if (reported) Assert.Same(city.UI.gps_target.GetComponent<Checkpoint>(), hit);
+    }
+}
