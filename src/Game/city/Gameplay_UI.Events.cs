@@ -22,6 +22,16 @@ public sealed partial class Gameplay_UI
     public Color bossEventColor = new(1f, 0.15f, 0.15f);
     public BossSystem? bossSystem;
 
+    partial void HideEventObjects() => DisableEvents();
+    partial void RebuildEventMarkers() => ResetEvents();
+    partial void PlayerWonTheRace() => bossSystem?.PlayerWonTheRace();
+
+    /// <summary>The boss race has been won: one level up when the scene has a level manager.</summary>
+    public void BossPassed()
+    {
+        if (levelManager != null) levelManager.LevelUp(1);
+    }
+
     /// <summary>Writes the 400 event records on the first visit.</summary>
     public void GenerateEvents()
     {

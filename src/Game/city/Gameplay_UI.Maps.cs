@@ -24,10 +24,11 @@ public sealed partial class Gameplay_UI
     /// <summary>How high over the car the GPS arrow floats.</summary>
     public const float GpsArrowHeight = 2.6f;
 
-    /// <summary>A checkpoint reached by the player through the GPS step; the race flow advances the course here.</summary>
-    public Action<Checkpoint>? CheckpointReached;
+    partial void PlaceCheckpointMarkers() => ShowMapCheckpoints(current_race);
+    partial void HideRaceMarkers() => HideMapCheckpoints();
+    partial void ShowCheckpointMarkerOnly(int index) => DeactivateMapCheckpoint(index);
+    partial void ShowGpsTarget(Transform? target) => gps_target = target;
 
-    static float ScreenAngle(Transform t) => t.localEulerAngles.Z;
 
     public void MiniMap()
     {
@@ -145,15 +146,8 @@ public sealed partial class Gameplay_UI
     public void GPS()
     {
         if (car == null) return;
-        if (gps_target != null && current_race != null)
-        {
-            float d = Vector3.Distance(car.transform.position, gps_target.position);
-            var points = current_race.checkpoints;
-            bool last = points is not null && points.childCount > 0 && points.GetChild(points.childCount - 1) == gps_target;
-            if (d < (last ? 10f : 35f) && gps_target.GetComponent<Checkpoint>() is { } checkpoint) CheckpointReached?.Invoke(checkpoint);
-            gps_arrow?.gameObject.SetActive(true);
-        }
-        else if (gps_target != null) gps_arrow?.gameObject.SetActive(true);
+        // Reaching a checkpoint the arrow points at is the race flow's part of this step (RaceGpsStep).
+        if (gps_target != null) gps_arrow?.gameObject.SetActive(true);
         if (gps_target == null)
         {
             gps_arrow?.gameObject.SetActive(false);

@@ -7,18 +7,18 @@ using Platform.UI;
 namespace Game.city;
 
 /// <summary>A placed event marker: a glowing post labelled with its race kind and reward; driving in offers the race.</summary>
-public class MapEvent : Behaviour
+public class MapEvent : Behaviour, IRaceEvent
 {
     public Gameplay_UI? game_manager;
-    public int event_index;
+    public int event_index { get; set; }
     public string event_type = "";
-    public int reward;
+    public int reward { get; set; }
     public Text? title, info;
     /// <summary>The part that faces the camera; the tutorial points the GPS arrow at it.</summary>
     public Transform? billboard;
     public Transform? player;
     public Race? race;
-    public int laps;
+    public int laps { get; set; }
 
     protected override void Start()
     {
@@ -41,12 +41,14 @@ public class MapEvent : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (IsPlayer(other)) game_manager?.OfferEventRace(race, this);
+        if (!IsPlayer(other) || game_manager is null || race is null) return;
+        game_manager.boss_race = game_manager.bossSystem?.CurrentRaceIsBossRace ?? false;
+        game_manager.ShowRaceConfirmation(race, this);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (IsPlayer(other)) game_manager?.CloseEventRaceOffer();
+        if (IsPlayer(other)) game_manager?.CloseRaceConfirmation();
     }
 
     // Our cars carry their hull collider on the tagged root; a collider on a child of the car counts as well.

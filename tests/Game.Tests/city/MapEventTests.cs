@@ -209,20 +209,18 @@ public class MapEventTests
         using var city = EventCity.Make();
         city.Game.Frames(1);
         var target = city.UI.mapEventsInstances[1];
-        (Race? race, MapEvent ev)? offered = null;
-        bool closed = false;
-        city.UI.RaceOffered = (r, e) => offered = (r, e);
-        city.UI.RaceOfferClosed = () => closed = true;
+        city.UI.race_confirmation = new GameObject(city.Engine, "race_confirmation");
+        city.UI.race_confirmation.SetActive(false);
         city.Car!.Driveble = false;
         city.UI.MovePlayerCar(target.transform.position + new Vector3(0f, 0.8f, 0f), Quaternion.Identity);
         city.Game.Frames(5);
-        Assert.NotNull(offered);
-        Assert.Same(target, offered!.Value.ev);
+        Assert.True(city.UI.race_confirmation.activeSelf);
         Assert.Same(target.race, city.UI.current_race);
         Assert.Same(target, city.UI.current_event);
+        Assert.False(city.UI.boss_race);
         city.UI.MovePlayerCar(target.transform.position + new Vector3(0f, 0.8f, 40f), Quaternion.Identity);
         city.Game.Frames(5);
-        Assert.True(closed);
+        Assert.False(city.UI.race_confirmation.activeSelf);
         Assert.Null(city.UI.current_race);
         Assert.Same(target, city.UI.current_event);
     }

@@ -30,8 +30,9 @@ public class MinimapAndBossTests
     {
         using var city = EventCity.Make();
         city.Game.Frames(1);
-        var levels = new List<int>();
-        city.UI.LevelUp = levels.Add;
+        var levels = city.UI.gameObject.AddComponent<Game.progression.LevelManager>();
+        city.UI.levelManager = levels;
+        int level = levels.player_lever;
         var boss = city.UI.bossSystem!;
         for (int win = 1; win <= 5; win++)
         {
@@ -39,10 +40,10 @@ public class MinimapAndBossTests
             Assert.Equal(win, city.Game.Prefs.GetInt(SaveKeys.AVAILABLE_RACES_QTY));
         }
         Assert.True(boss.CurrentRaceIsBossRace);
-        Assert.Empty(levels);
+        Assert.Equal(level, levels.player_lever);
         boss.PlayerWonTheRace();
         Assert.Equal(0, boss.WinnedRaces);
-        Assert.Equal(new[] { 1 }, levels);
+        Assert.Equal(level + 1, levels.player_lever);
     }
 
     [Fact]
@@ -170,34 +171,5 @@ public class MinimapAndBossTests
         city.UI.gps_target = null;
         city.Game.Frames(1);
         Assert.False(arrow.gameObject.activeSelf);
-    }
-
-    [Theory]
-    [InlineData(false, 30f, true)]    // within 35 of a checkpoint: reported
-    [InlineData(false, 36f, false)]
-    [InlineData(true, 30f, false)]    // the last checkpoint needs 10
-    [InlineData(true, 9f, true)]
-    public void GpsStep_ReportsTheCheckpointWithinReach(bool last, float distance, bool reported)
-    {
-        using var city = EventCity.Make();
-        city.Game.Frames(1);
-        city.Car!.Driveble = false;
-        var race = city.UI.Races[0];
-        var points = new GameObject(city.Engine, "checkpoints").transform;
-        var carPos = city.Car.transform.position;
-        for (int i = 0; i < 3; i++)
-        {
-            var cp = new GameObject(city.Engine, "cp" + i).AddComponent<Checkpoint>();
-            cp.transform.SetParent(points);
-            cp.transform.position = carPos + new Vector3(0f, 0f, distance);
-        }
-        race.checkpoints = points;
-        city.UI.current_race = race;
-        city.UI.gps_target = points.GetChild(last ? 2 : 1);
-        Checkpoint? hit = null;
-        city.UI.CheckpointReached = c => hit = c;
-        city.Game.Frames(1);
-        Assert.Equal(reported, hit is not null);
-        if (reported) Assert.Same(city.UI.gps_target.GetComponent<Checkpoint>(), hit);
     }
 }
