@@ -564,6 +564,9 @@ public sealed class CityMesher
         Flat(outskirts, new Vector2(-far, -far), new Vector2(far, -tiled), CityLayout.GroundY, countryside);
         Flat(outskirts, new Vector2(-far, -tiled), new Vector2(-tiled, shore), CityLayout.GroundY, countryside);
         Flat(outskirts, new Vector2(tiled, -tiled), new Vector2(far, shore), CityLayout.GroundY, countryside);
+        // Under everything, half a metre down: seen from high up, tiles beyond the draw distance leave no holes.
+        // Nearer than that distance the gap is wider than the depth buffer's step, so the two never fight.
+        Flat(outskirts, new Vector2(-far, -far), new Vector2(far, shore), CityLayout.GroundY - 0.5f, countryside);
         var rng = new Random(layout.Seed * 31 + 7);
         for (int i = 0; i < 28; i++)
         {
