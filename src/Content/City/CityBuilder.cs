@@ -84,10 +84,15 @@ public static class CityBuilder
         return go;
     }
 
+    /// <summary>Cars are placed by their body: a spawn or grid slot sits where a car's origin rests above the road.</summary>
+    public const float CarRestHeight = Cars.CarAssembler.GroundBelowOrigin + 0.05f;
+
+    static Pose Lifted(Pose pose) => pose with { Position = pose.Position + new Vector3(0f, CarRestHeight, 0f) };
+
     static void BuildSpawns(Engine engine, CityLayout layout)
     {
         var node = new GameObject(engine, "spawns");
-        for (int i = 0; i < layout.Spawns.Count; i++) Posed(engine, node.transform, $"spawn {i}", layout.Spawns[i]);
+        for (int i = 0; i < layout.Spawns.Count; i++) Posed(engine, node.transform, $"spawn {i}", Lifted(layout.Spawns[i]));
     }
 
     static void BuildEventPoses(Engine engine, CityLayout layout)
@@ -115,7 +120,7 @@ public static class CityBuilder
             race.race_type = course.Kind;
 
             var grid = Child(engine, go.transform, "spawn_points");
-            for (int i = 0; i < course.Grid.Length; i++) Posed(engine, grid.transform, $"slot {i}", course.Grid[i]);
+            for (int i = 0; i < course.Grid.Length; i++) Posed(engine, grid.transform, $"slot {i}", Lifted(course.Grid[i]));
             race.spawn_points = grid.transform;
 
             var cps = Child(engine, go.transform, "checkpoints");
