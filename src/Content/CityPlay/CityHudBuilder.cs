@@ -32,11 +32,14 @@ public static class CityHudBuilder
         var photo = BuildTopButtons(ui, gameMenu, theme);
         BuildPhoneControls(ui, gameMenu, theme, engine.Application.Edition);
         BuildDriftDisplay(ui, gameMenu, theme);
-        BuildMinimap(ui, gameMenu, theme, engine.Find("CityMap")?.GetComponent<CityMap>());
+        var minimap = BuildMinimap(ui, gameMenu, theme, engine.Find("CityMap")?.GetComponent<CityMap>());
+        BuildBigMap(ui, root, gameMenu, theme, minimap);
 
         ui.pause_menu = BuildPauseMenu(ui, root, theme);
         ui.teleportDialog = BuildTeleportDialog(ui, root, theme);
         BuildPhotoMode(engine, root, theme, photo, gameMenu.gameObject, chaseCamera, cameraTransform);
+        BuildEnginePopup(ui, root, theme);
+        BuildTutorial(engine, ui, root, gameMenu, theme);
         BuildLoadingOverlay(ui, root, theme);
 
         var flag = canvas.gameObject.AddComponent<DesktopEdition>();
@@ -138,7 +141,7 @@ public static class CityHudBuilder
     /// which is turned half a turn so that its children, anchored at map points (−x·scale, −z·scale), read north-up
     /// with world +x to the right; the picture hangs at the city map's centre point with its map size.
     /// </summary>
-    static void BuildMinimap(Gameplay_UI ui, RectTransform parent, UiTheme theme, CityMap? cityMap)
+    static (RectTransform frame, RectTransform window, RectTransform mapRect, Image mask) BuildMinimap(Gameplay_UI ui, RectTransform parent, UiTheme theme, CityMap? cityMap)
     {
         const float diameter = 380f;
         const float scale = 0.55f;
@@ -223,6 +226,47 @@ public static class CityHudBuilder
         tip.gameObject.AddComponent<Outline>().effectDistance = new Vector2(2f, -2f);
         farArrow.gameObject.SetActive(false);
         ui.far_events = far.transform;
+        return (frame, window, root, maskImage);
+    }
+
+    /// <summary>The full-screen map: the same map hung in a panning view, zoomed and turned by the pinch routine.</summary>
+    static void BuildBigMap(Gameplay_UI ui, Transform root, RectTransform gameMenu, UiTheme theme, (RectTransform frame, RectTransform window, RectTransform mapRect, Image mask) mini)
+    {
+        var shade = UiFactory.Element(root, "bigmap").Stretch();
+        var shadeImage = shade.gameObject.AddComponent<Image>();
+        shadeImage.color = new Color(0.03f, 0.04f, 0.06f, 0.97f);
+        var viewport = UiFactory.Element(shade.transform, "Viewport").Stretch(20f);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var content = UiFactory.Element(viewport.transform, "Content").Place(Centre, Vector2.Zero, new Vector2(2600, 2000));
+        var scroll = shade.gameObject.AddComponent<ScrollRect>();
+        scroll.viewport = viewport;
+        scroll.content = content;
+        scroll.movementType = ScrollRect.MovementType.Unrestricted;
+        var parent = UiFactory.Element(content.transform, "bigmapParent").Place(Centre, Vector2.Zero, Vector2.Zero);
+
+        // On the canvas, which stays active, so its routine runs while the big map is shown and hidden.
+        var controller = ui.gameObject.AddComponent<BigMapController>();
+        controller.gameplayUi = ui;
+        controller.mapMaskImage = mini.mask;
+        controller.minimapMask = theme.CircleSprite;
+        controller.bigmapMask = theme.RoundedSprite;
+        controller.minimap = mini.frame.gameObject;
+        controller.bigmap = shade.gameObject;
+        controller.mapRect = mini.mapRect;
+        controller.minimapParent = mini.window;
+        controller.bigmapParent = parent;
+        controller.normalMapScale = 1f;
+        controller.maxMapScale = 4f;
+        controller.scaleSpeedMultiplier = 0.8f;
+        controller.scrollRect = scroll;
+
+        Label(shade.transform, "城市地图 · 滚轮缩放，右键拖动旋转，点击比赛传送", theme.SmallSize, TextAnchor.MiddleLeft, theme.TextMuted, TopLeft, new Vector2(40, -40), new Vector2(1200, 40), "hint");
+        var close = UiFactory.Button(shade.transform, "关闭", () => controller.ToggleBigMap(false), new Vector2(200, 84));
+        close.GetComponent<RectTransform>()!.Place(TopRight, new Vector2(-40, -30), new Vector2(200, 84));
+        shade.gameObject.SetActive(false);
+
+        var open = UiFactory.Button(mini.frame.transform, "地图", () => controller.ToggleBigMap(true), new Vector2(110, 56));
+        open.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(20, 10), new Vector2(110, 56));
     }
 
     static Button BuildTopButtons(Gameplay_UI ui, RectTransform parent, UiTheme theme)
@@ -291,6 +335,49 @@ public static class CityHudBuilder
         cancel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(150, 40), new Vector2(260, 84));
         panel.gameObject.SetActive(false);
         return panel.gameObject;
+    }
+
+    static void BuildEnginePopup(Gameplay_UI ui, Transform root, UiTheme theme)
+    {
+        var panel = UiFactory.Panel(root, "engine_popup", new Vector2(760, 360), theme, raised: true);
+        panel.rectTransform.Place(Centre, Vector2.Zero, new Vector2(760, 360));
+        Label(panel.transform, "升级引擎?", theme.TitleSize, TextAnchor.MiddleCenter, theme.Accent, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(660, 70), "title");
+        var body = Label(panel.transform, "对手越来越快了。去车库升级引擎，下一场更有胜算。", theme.SmallSize, TextAnchor.MiddleCenter, theme.Text,
+            new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(660, 60), "body");
+        body.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var ok = UiFactory.Button(panel.transform, "去升级", ui.EngineOK, new Vector2(260, 84), accent: true);
+        ok.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-150, 40), new Vector2(260, 84));
+        var no = UiFactory.Button(panel.transform, "以后再说", ui.EngineNO, new Vector2(260, 84));
+        no.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(150, 40), new Vector2(260, 84));
+        panel.gameObject.SetActive(false);
+        ui.engine_popup = panel.gameObject;
+    }
+
+    /// <summary>The first visit's explanation dialog and the hint that stays until the player drives into an event.</summary>
+    static void BuildTutorial(Engine engine, Gameplay_UI ui, Transform root, RectTransform gameMenu, UiTheme theme)
+    {
+        var tutorial = new GameObject(engine, "TutorialManager").AddComponent<TutorialManager>();
+        tutorial.gameplayUi = ui;
+
+        var hint = Label(gameMenu.transform, "跟着车顶的箭头开到发光的比赛标记 · Follow the arrow to a glowing race post", theme.BodySize, TextAnchor.MiddleCenter,
+            theme.AccentSoft, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(1400, 50), "tutorialText");
+        hint.gameObject.AddComponent<Outline>().effectDistance = new Vector2(2f, -2f);
+        hint.gameObject.SetActive(false);
+        tutorial.tutorialText = hint;
+
+        var dialog = UiFactory.Panel(root, "tutorialDialog", new Vector2(1000, 560), theme, raised: true);
+        dialog.rectTransform.Place(Centre, Vector2.Zero, new Vector2(1000, 560));
+        Label(dialog.transform, "欢迎来到城市", theme.TitleSize, TextAnchor.MiddleCenter, theme.Accent, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(900, 70), "title");
+        var body = Label(dialog.transform,
+            "方向键或 WASD 驾驶，空格手刹，Shift 氮气。\n在暂停菜单打开漂移模式：左右甩尾叠加连击，漂移结束后按得分发放金币。\n" +
+            "城里发光的柱子是比赛：开进去就能报名，赢五场后会出现 BOSS 比赛。\n" +
+            "Drift mode pays coins for combos; drive into a glowing post to race.",
+            theme.SmallSize, TextAnchor.UpperCenter, theme.Text, Centre, new Vector2(0, 10), new Vector2(920, 300), "body");
+        body.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var ok = UiFactory.Button(dialog.transform, "出发!", () => dialog.gameObject.SetActive(false), new Vector2(260, 84), accent: true);
+        ok.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(260, 84));
+        dialog.gameObject.SetActive(false);
+        tutorial.tutorialDialog = dialog.gameObject;
     }
 
     static void BuildLoadingOverlay(Gameplay_UI ui, Transform root, UiTheme theme)

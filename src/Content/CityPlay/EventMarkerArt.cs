@@ -20,10 +20,15 @@ public static class EventMarkerArt
         trigger.size = new Vector3(8f, 5f, 8f);
         trigger.center = new Vector3(0f, 2.5f, 0f);
 
-        var glow = new MeshBuilder()
-            .CylinderY(new Vector3(0f, 0f, 0f), 0.35f, 7f, 16, Color.white)
-            .CylinderY(new Vector3(0f, 0f, 0f), 4f, 0.08f, 32, Color.white)
-            .Build("event post");
+        var mb = new MeshBuilder().CylinderY(Vector3.Zero, 0.3f, 7f, 16, Color.white);
+        // A dashed ring on the road marks how close to drive.
+        for (int i = 0; i < 24; i++)
+        {
+            float a = i * MathF.PI * 2f / 24f;
+            var turn = Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(MathF.Sin(a) * 3.6f, 0.04f, MathF.Cos(a) * 3.6f);
+            mb.Box(Vector3.Zero, new Vector3(0.5f, 0.06f, 0.22f), Color.white, turn);
+        }
+        var glow = mb.Build("event post");
         var post = new GameObject(engine, "post");
         post.transform.SetParent(template.transform, false);
         post.AddComponent<MeshFilter>().sharedMesh = glow;
@@ -36,6 +41,7 @@ public static class EventMarkerArt
         board.transform.localPosition = new Vector3(0f, 8.2f, 0f);
         var canvas = board.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.WorldSpace;
+        canvas.sortingOrder = -10; // under the heads-up display and the big map
         var rt = RectTransform.Of(board);
         rt.sizeDelta = new Vector2(600f, 200f);
         board.transform.localScale = new Vector3(0.012f, 0.012f, 0.012f);

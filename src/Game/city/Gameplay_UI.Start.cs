@@ -37,6 +37,7 @@ public sealed partial class Gameplay_UI
         Spawn_Cars();
         GenerateEvents();
         ResetEvents();
+        FindObjectOfType<TutorialManager>()?.TryStartTutrorial();
 
         ApplyCarOptions();
         reset_button?.SetActive(true);

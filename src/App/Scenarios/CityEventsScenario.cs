@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Numerics;
+using Game.city;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Input;
+
+namespace App.Scenarios;
+
+/// <summary>
+/// A first visit to the city in the window: closes the welcome dialog, drives toward the first event marker, opens
+/// and closes the big map, then throws the car side to side in drift mode. Saves a screenshot of each under the data
+/// directory's "screenshots" and prints the placed events and the best drift combo and score reached.
+/// </summary>
+public sealed class CityEventsScenario : IScenario
+{
+    public string Name => "city-events";
+
+    const int DriftFrames = 900;
+
+    public int Run(AppOptions options, TextWriter output)
+    {
+        if (options.Headless)
+        {
+            output.WriteLine("error: the events run takes screenshots; run it without --headless");
+            return Launcher.UsageError;
+        }
+        string dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "citydrift-events-" + Guid.NewGuid().ToString("N"));
+        using var engine = Launcher.CreateEngine(options with { DataDir = dataDir });
+        string shots = Path.Combine(dataDir, "screenshots");
+        var keys = new ScriptedInput();
+        var saved = new List<string>();
+        WindowHost? hostRef = null;
+        int start = -1, maxCombo = 1, placed = 0;
+        float maxScore = 0f;
+        bool driftShot = false;
+
+        string Shot(string name)
+        {
+            string path = Path.Combine(shots, name + ".png");
+            saved.Add(path);
+            return path;
+        }
+
+        string? Step(int frame)
+        {
+            var ui = engine.FindObjectOfType<Gameplay_UI>();
+            if (ui?.car is null) return null;
+            if (start < 0) start = frame;
+            int t = frame - start;
+            var car = ui.car;
+            switch (t)
+            {
+                case 2:
+                    engine.FindObjectOfType<TutorialManager>()?.tutorialDialog?.SetActive(false);
+                    placed = ui.mapEventsInstances.Length;
+                    if (placed > 0)
+                    {
+                        // Back from the first marker along its own heading, facing it.
+                        var marker = ui.mapEventsInstances[0].transform;
+                        var back = marker.position - marker.forward * 45f + new Vector3(0f, 0.8f, 0f);
+                        ui.MovePlayerCar(back, Platform.Math.Rotations.LookRotation(marker.forward));
+                        // What the tutorial does when the car is already there at the start.
+                        ui.gps_target = ui.GetNearestToPlayerMapEvent()?.billboard;
+                    }
+                    return null;
+                case 60: return Shot("events-minimap");
+                case 61: engine.FindObjectOfType<BigMapController>()?.ToggleBigMap(true); return null;
+                case 80: return Shot("events-bigmap");
+                case 81:
+                    engine.FindObjectOfType<BigMapController>()?.ToggleBigMap(false);
+                    if (!ui.drift_mode_global) ui.SetDriftMode();
+                    keys.Press(KeyCode.W);
+                    return null;
+            }
+            int d = t - 82;
+            if (d >= 0 && d < DriftFrames)
+            {
+                // After a run-up, swing the wheel from side to side with short handbrake pulls.
+                if (d >= 200)
+                {
+                    // Flick from side to side: a short handbrake pull at the start of each swing.
+                    int swing = (d - 200) / 50, inSwing = (d - 200) % 50;
+                    keys.Release(swing % 2 == 0 ? KeyCode.A : KeyCode.D);
+                    keys.Press(swing % 2 == 0 ? KeyCode.D : KeyCode.A);
+                    if (inSwing < 10) keys.Press(KeyCode.Space); else keys.Release(KeyCode.Space);
+                }
+                maxCombo = Math.Max(maxCombo, ui.drift_combo);
+                maxScore = Math.Max(maxScore, ui.drift_score);
+                if (!driftShot && ui.drifting && ui.drift_combo >= 3)
+                {
+                    driftShot = true;
+                    return Shot("events-drift");
+                }
+                return null;
+            }
+            if (d == DriftFrames)
+            {
+                keys.Release(KeyCode.W);
+                keys.Release(KeyCode.A);
+                keys.Release(KeyCode.D);
+                keys.Release(KeyCode.Space);
+                if (!driftShot) return Shot("events-drift");
+            }
+            if (d > DriftFrames + 5) hostRef!.QuitRequested = true;
+            _ = car;
+            return null;
+        }
+
+        using var host = new WindowHost(engine, new WindowOptions { Script = Step, Frames = DriftFrames + 400 });
+        hostRef = host;
+        engine.Input.Source = keys;
+        engine.SceneManager.LoadImmediately("open_city");
+        host.Run();
+
+        var final = engine.FindObjectOfType<Gameplay_UI>();
+        foreach (var s in saved) output.WriteLine($"screenshot={s}");
+        output.WriteLine($"events_placed={placed}");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drift_total_score={final?.total_drift_score ?? 0f:F1}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drift_best_run_score={maxScore:F1}"));
+        output.WriteLine($"drift_best_combo={maxCombo}");
+        return 0;
+    }
+}
