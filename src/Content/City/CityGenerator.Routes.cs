@@ -154,7 +154,8 @@ public static partial class CityGenerator
             int row = i / 2;
             float side = i % 2 == 0 ? -GridColumnOffset : GridColumnOffset;
             Vector2 p = lp - ld * (6f + row * GridRowGap) + Geo.Right(ld) * side;
-            grid[i] = new Pose(new Vector3(p.X, 0f, p.Y), Geo.Yaw(ld));
+            // A car's origin rests above the road, so the slot sits at that height.
+            grid[i] = new Pose(new Vector3(p.X, Cars.CarAssembler.GroundBelowOrigin + 0.05f, p.Y), Geo.Yaw(ld));
         }
 
         float end = plan.Closed ? line + length : length - 10f;
@@ -170,7 +171,13 @@ public static partial class CityGenerator
         }).ToArray();
 
         var samples = Geo.Resample(route, 12f);
-        var waypoints = (plan.Closed ? samples[..^1] : samples).Select(p => new Vector3(p.X, 0f, p.Y)).ToArray();
+        var chain = plan.Closed ? samples[..^1] : samples;
+        // The drivers start at the first waypoint past the line, so none turns back for one behind the grid; a
+        // circuit keeps the ones behind for the end of each lap.
+        float spacing = length / (samples.Length - 1);
+        int ahead = System.Math.Min(chain.Length - 1, (int)MathF.Floor((line + 4f) / spacing) + 1);
+        var ordered = plan.Closed ? chain[ahead..].Concat(chain[..ahead]) : chain[ahead..];
+        var waypoints = ordered.Select(p => new Vector3(p.X, 0f, p.Y)).ToArray();
         return new Course
         {
             Name = plan.Name, Kind = plan.Kind, Closed = plan.Closed, Route = route,

@@ -1,6 +1,7 @@
 using Content.Cars;
 using Content.City;
 using Game.city;
+using Game.progression;
 using Game.vehicle;
 using Platform.Audio;
 using Platform.Core;
@@ -15,7 +16,8 @@ public static class OpenCityScene
     public static void Build(Engine engine)
     {
         PhysicsWorld.Of(engine);
-        CityScene.BuildCity(engine);
+        var layout = CityScene.BuildCity(engine);
+        CityNavigation.Build(engine, layout.Network);
 
         var catalogue = new GameObject(engine, "Car_List").AddComponent<Car_List>();
         catalogue.Load_Cars();
@@ -31,6 +33,9 @@ public static class OpenCityScene
 
         var ui = CityHudBuilder.Build(engine, engine.Find("spawns")?.transform, chase, camera.transform);
         ConnectEvents(engine, ui);
+        // Courses stay hidden until a race starts on one.
+        foreach (var race in ui.Races) race.gameObject.SetActive(false);
+        ui.levelManager = new GameObject(engine, "LevelManager").AddComponent<LevelManager>();
         // Made after the controller so it starts after it: a first visit with no car chosen yet drives the starter car.
         new GameObject(engine, "FirstRunCar").AddComponent<FirstRunCar>().controller = ui;
     }

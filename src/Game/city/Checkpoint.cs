@@ -16,10 +16,10 @@ public class Checkpoint : Behaviour
 
     bool IsLast => transform.parent is { } p && Index == p.childCount - 1;
 
-    /// <summary>Computer cars report themselves by driving through the gate.</summary>
+    /// <summary>Computer cars report themselves by driving through the gate: a collider of the car's own object or of one of its children.</summary>
     protected override void OnTriggerEnter(Collider other)
     {
-        var owner = other.transform.parent;
+        var owner = other.gameObject.tag == "Bot" ? other.transform : other.transform.parent;
         if (owner is null || owner.gameObject.tag != "Bot") return;
         if (owner.GetComponent<Car>() is { } car) race?.NextCheckpoint(car, Index);
     }

@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Numerics;
+using Game.city;
+using Game.vehicle;
+using Platform.Core;
+using Platform.Hosting;
+
+namespace App.Scenarios;
+
+/// <summary>
+/// A whole race on course N of the city (<c>--course N</c>), the player's car driven by a computer driver too:
+/// grid, countdown, the race until every car has finished or 6 minutes have passed. Prints each car's finish time,
+/// the steps spent stuck (speed under 1 for over 5 s once away from its grid slot), the lowest any car got, and
+/// finished=cars that finished/cars that started last.
+/// </summary>
+public sealed class RaceScenario : IScenario
+{
+    public string Name => "race";
+
+    const float TimeLimit = 360f;
+    const int StuckAfterSteps = 250;
+
+    public int Run(AppOptions options, TextWriter output)
+    {
+        string dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "citydrift-race-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var engine = Launcher.CreateEngine(options with { DataDir = dataDir });
+            engine.Log.EchoToConsole = false;
+            return Race(engine, options.Course, output);
+        }
+        finally
+        {
+            if (options.DataDir is null) try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+    }
+
+    static int Race(Engine engine, int courseIndex, TextWriter output)
+    {
+        var loop = new GameLoop(engine);
+        engine.SceneManager.LoadImmediately(Content.City.CityScene.Name);
+        for (int i = 0; i < 10; i++) loop.RunHeadlessFrame(GameTime.FixedStep);
+
+        var ui = engine.FindObjectOfType<Gameplay_UI>() ?? throw new InvalidOperationException("the city has no controller");
+        if (courseIndex >= ui.Races.Length)
+        {
+            output.WriteLine($"error=course {courseIndex} does not exist; the city has {ui.Races.Length}");
+            return 2;
+        }
+        var race = ui.Races[courseIndex];
+        var player = ui.car ?? throw new InvalidOperationException("no player car");
+        int laps = race.IsCircuit ? 2 : 1;
+        output.WriteLine($"course={courseIndex}");
+        output.WriteLine($"name={race.gameObject.name}");
+        output.WriteLine($"kind={race.race_type}");
+        output.WriteLine($"laps={laps}");
+        output.WriteLine($"checkpoints={race.CheckpointCount}");
+        output.WriteLine($"waypoints={race.path?.childCount ?? 0}");
+
+        ui.ShowRaceConfirmation(race, new RaceOffer(0, laps, 1000));
+        ui.StartRaceAd();
+        // The player's car drives itself like the others.
+        player.AI = true;
+        player.aggressive_factor = 0.35f;
+        player.ai_path = race.path;
+
+        int guard = 0;
+        while (!race.race_started && guard++ < 1000) loop.RunHeadlessFrame(GameTime.FixedStep);
+        var cars = race.cars;
+        var grid = cars.Select(c => c.transform.position).ToArray();
+        var finishedAt = new float[cars.Length];
+        Array.Fill(finishedAt, -1f);
+        var slow = new int[cars.Length];
+        var left = new bool[cars.Length];
+        int stuckSteps = 0, steps = 0;
+        float lowest = float.MaxValue, clock = 0f;
+
+        while (clock < TimeLimit && finishedAt.Any(t => t < 0f))
+        {
+            loop.RunHeadlessFrame(GameTime.FixedStep);
+            steps++;
+            clock = steps * GameTime.FixedStep;
+            if (Environment.GetEnvironmentVariable("RACE_TRACE") is not null && steps % 100 == 0)
+                foreach (var c in cars.Take(2))
+                    Console.Error.WriteLine($"t={clock} {c.name} p={c.transform.position} v={c.Speed:0.0} wp={c.path_target_index} thr={c.ThrottleValue} br={c.BrakeValue} eb={c.EBrakeValue} st={c.SteerValue:0.00} gear={c.gear} wait={c.WaitMode} cp={c.checkpoint}");
+            for (int i = 0; i < cars.Length; i++)
+            {
+                var c = cars[i];
+                if (c == null || finishedAt[i] >= 0f) continue;
+                if (c.WaitMode)
+                {
+                    finishedAt[i] = clock;
+                    continue;
+                }
+                var p = c.transform.position;
+                lowest = MathF.Min(lowest, p.Y);
+                if (!left[i] && Vector3.Distance(p, grid[i]) > 10f) left[i] = true;
+                slow[i] = c.Speed < 1f ? slow[i] + 1 : 0;
+                if (left[i] && slow[i] > StuckAfterSteps) stuckSteps++;
+            }
+        }
+
+        int done = 0;
+        for (int i = 0; i < cars.Length; i++)
+        {
+            var c = cars[i];
+            string who = c == player ? "player" : c.gameObject.name.Replace(' ', '_');
+            string time = finishedAt[i] >= 0f ? finishedAt[i].ToString("0.00", CultureInfo.InvariantCulture) : "none";
+            if (finishedAt[i] >= 0f) done++;
+            output.WriteLine($"car_{i}={who} model={c.Car_Model} finish_s={time} lap={c.lap} checkpoint={c.checkpoint}");
+        }
+        output.WriteLine($"place={race.player_place}");
+        output.WriteLine($"race_time_s={race.race_time.ToString("0.00", CultureInfo.InvariantCulture)}");
+        output.WriteLine($"lowest_y={lowest.ToString("0.00", CultureInfo.InvariantCulture)}");
+        output.WriteLine($"stuck_steps={stuckSteps}");
+        output.WriteLine($"finished={done}/{cars.Length}");
+        return 0;
+    }
+}
