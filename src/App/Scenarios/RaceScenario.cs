@@ -9,7 +9,7 @@ namespace App.Scenarios;
 
 /// <summary>
 /// A whole race on course N of the city (<c>--course N</c>), the player's car driven by a computer driver too:
-/// grid, countdown, the race until every car has finished or 6 minutes have passed. Prints each car's finish time,
+/// grid, countdown, the race until every car has finished or 20 minutes have passed. Prints each car's finish time,
 /// the steps spent stuck (speed under 1 for over 5 s once away from its grid slot), the lowest any car got, and
 /// finished=cars that finished/cars that started last.
 /// </summary>
@@ -17,7 +17,7 @@ public sealed class RaceScenario : IScenario
 {
     public string Name => "race";
 
-    const float TimeLimit = 360f;
+    const float TimeLimit = 1200f;
     const int StuckAfterSteps = 250;
 
     public int Run(AppOptions options, TextWriter output)
@@ -73,6 +73,7 @@ public sealed class RaceScenario : IScenario
         var slow = new int[cars.Length];
         var left = new bool[cars.Length];
         int stuckSteps = 0, steps = 0;
+        bool trace = Environment.GetEnvironmentVariable("RACE_TRACE") is not null;
         float lowest = float.MaxValue, clock = 0f;
 
         while (clock < TimeLimit && finishedAt.Any(t => t < 0f))
@@ -80,9 +81,6 @@ public sealed class RaceScenario : IScenario
             loop.RunHeadlessFrame(GameTime.FixedStep);
             steps++;
             clock = steps * GameTime.FixedStep;
-            if (Environment.GetEnvironmentVariable("RACE_TRACE") is not null && steps % 100 == 0)
-                foreach (var c in cars.Take(2))
-                    Console.Error.WriteLine($"t={clock} {c.name} p={c.transform.position} v={c.Speed:0.0} wp={c.path_target_index} thr={c.ThrottleValue} br={c.BrakeValue} eb={c.EBrakeValue} st={c.SteerValue:0.00} gear={c.gear} wait={c.WaitMode} cp={c.checkpoint}");
             for (int i = 0; i < cars.Length; i++)
             {
                 var c = cars[i];
@@ -93,10 +91,14 @@ public sealed class RaceScenario : IScenario
                     continue;
                 }
                 var p = c.transform.position;
+                if (trace && steps % 250 == 0 && clock > 140f)
+                    Console.Error.WriteLine($"late t={clock:0.0} {c.name} p={p} v={c.Speed:0} wp={c.path_target_index} lap={c.lap} cp={c.checkpoint} next={race.NextCheckpointOf(c)?.position}");
                 lowest = MathF.Min(lowest, p.Y);
                 if (!left[i] && Vector3.Distance(p, grid[i]) > 10f) left[i] = true;
                 slow[i] = c.Speed < 1f ? slow[i] + 1 : 0;
                 if (left[i] && slow[i] > StuckAfterSteps) stuckSteps++;
+                if (trace && slow[i] == StuckAfterSteps + 1)
+                    Console.Error.WriteLine($"stuck t={clock:0.0} {c.name} p={p} wp={c.path_target_index} thr={c.ThrottleValue} br={c.BrakeValue} eb={c.EBrakeValue} st={c.SteerValue:0.00} gear={c.gear} lap={c.lap} cp={c.checkpoint}");
             }
         }
 

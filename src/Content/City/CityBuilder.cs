@@ -104,7 +104,8 @@ public static class CityBuilder
     static readonly Color routeColor = new(1f, 0.55f, 0.1f);
 
     /// <summary>Size of a checkpoint's trigger: across the road, up, along the road.</summary>
-    public static readonly Vector3 CheckpointGate = new(CityLayout.RoadWidth + 2f, 6f, 4f);
+    // Wide enough for a car running wide out of a corner onto the pavement.
+    public static readonly Vector3 CheckpointGate = new(CityLayout.RoadWidth + 16f, 6f, 4f);
 
     /// <summary>Radius of a traffic point's sphere trigger.</summary>
     public const float PathPointRadius = 1.2f;

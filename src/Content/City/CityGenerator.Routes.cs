@@ -158,7 +158,8 @@ public static partial class CityGenerator
             grid[i] = new Pose(new Vector3(p.X, Cars.CarAssembler.GroundBelowOrigin + 0.05f, p.Y), Geo.Yaw(ld));
         }
 
-        float end = plan.Closed ? line + length : length - 10f;
+        // A sprint's last gate stands well short of the route's end, where the drivers brake to a stop.
+        float end = plan.Closed ? line + length : length - 60f;
         int count = System.Math.Max(3, (int)MathF.Round((end - line) / CheckpointSpacing));
         float first = MathF.Min(line + (end - line) / count, straight - 12f);
         var stations = new List<float> { first };
