@@ -154,8 +154,7 @@ public static partial class CityGenerator
             int row = i / 2;
             float side = i % 2 == 0 ? -GridColumnOffset : GridColumnOffset;
             Vector2 p = lp - ld * (6f + row * GridRowGap) + Geo.Right(ld) * side;
-            // A car's origin rests above the road, so the slot sits at that height.
-            grid[i] = new Pose(new Vector3(p.X, Cars.CarAssembler.GroundBelowOrigin + 0.05f, p.Y), Geo.Yaw(ld));
+            grid[i] = new Pose(new Vector3(p.X, 0f, p.Y), Geo.Yaw(ld));
         }
 
         // A sprint's last gate stands well short of the route's end, where the drivers brake to a stop.
