@@ -102,7 +102,19 @@ public sealed class CityEventsScenario : IScenario
                 keys.Release(KeyCode.Space);
                 if (!driftShot) return Shot("events-drift");
             }
-            if (d > DriftFrames + 5) hostRef!.QuitRequested = true;
+            // Offer the first marker's race and start it: the intro flies round the car before the countdown.
+            if (d == DriftFrames + 30 && ui.mapEventsInstances.Length > 0)
+            {
+                var ev = ui.mapEventsInstances[0];
+                if (ev.race is not null)
+                {
+                    ui.ShowRaceConfirmation(ev.race, ev);
+                    ui.StartRaceAd();
+                }
+                return null;
+            }
+            if (d == DriftFrames + 30 + 84 + 100) return Shot("events-intro"); // 1.4 s, then 1.7 s into the intro
+            if (d > DriftFrames + 30 + 84 + 110) hostRef!.QuitRequested = true;
             _ = car;
             return null;
         }

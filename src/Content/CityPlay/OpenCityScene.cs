@@ -36,6 +36,8 @@ public static class OpenCityScene
         // Courses stay hidden until a race starts on one.
         foreach (var race in ui.Races) race.gameObject.SetActive(false);
         ui.levelManager = new GameObject(engine, "LevelManager").AddComponent<LevelManager>();
+        ui.sinematicCamera = RaceIntroClips.Build(engine, camera.transform, chase, ui.game_menu);
+        ui.intro_lengths = [ui.sinematicCamera.GetAnimationTime(0), ui.sinematicCamera.GetAnimationTime(1)];
         // Made after the controller so it starts after it: a first visit with no car chosen yet drives the starter car.
         new GameObject(engine, "FirstRunCar").AddComponent<FirstRunCar>().controller = ui;
     }

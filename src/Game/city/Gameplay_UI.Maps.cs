@@ -22,7 +22,7 @@ public sealed partial class Gameplay_UI
     public Transform? gps_arrow, gps_target;
     public bool BigMapMode;
     /// <summary>How high over the car the GPS arrow floats.</summary>
-    public const float GpsArrowHeight = 2.6f;
+    public const float GpsArrowHeight = 2.1f;
 
     partial void PlaceCheckpointMarkers() => ShowMapCheckpoints(current_race);
     partial void HideRaceMarkers() => HideMapCheckpoints();
