@@ -27,12 +27,84 @@ public sealed class RaceScenario : IScenario
         {
             using var engine = Launcher.CreateEngine(options with { DataDir = dataDir });
             engine.Log.EchoToConsole = false;
-            return Race(engine, options.Course, output);
+            return options.Headless ? Race(engine, options.Course, output) : Watch(engine, options, dataDir, output);
         }
         finally
         {
-            if (options.DataDir is null) try { Directory.Delete(dataDir, true); } catch (IOException) { }
+            if (options.DataDir is null && options.Headless) try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// In a window: the same race, sped up once running, with screenshots of the countdown, the read-outs mid-race and
+    /// the result with the finish list, saved under the data directory's "screenshots".
+    /// </summary>
+    static int Watch(Engine engine, AppOptions options, string dataDir, TextWriter output)
+    {
+        string shots = Path.Combine(dataDir, "screenshots");
+        Directory.CreateDirectory(shots);
+        Gameplay_UI? ui = null;
+        Race? race = null;
+        int stage = 0, waited = 0;
+        var taken = new List<string>();
+        WindowHost? hostRef = null;
+        string? Frame(int frame)
+        {
+            string? Shot(string name)
+            {
+                string path = Path.Combine(shots, name + ".png");
+                taken.Add(path);
+                return path;
+            }
+            switch (stage)
+            {
+                case 0 when frame >= 30:
+                    ui = engine.FindObjectOfType<Gameplay_UI>();
+                    if (ui?.car is null || options.Course >= ui.Races.Length) { hostRef!.QuitRequested = true; return null; }
+                    race = ui.Races[options.Course];
+                    ui.ShowRaceConfirmation(race, new RaceOffer(0, race.IsCircuit ? 2 : 1, 1000));
+                    ui.StartRaceAd();
+                    ui.car.AI = true;
+                    ui.car.aggressive_factor = 0.35f;
+                    ui.car.ai_path = race.path;
+                    stage = 1;
+                    return null;
+                case 1 when ui!.race_title!.text == "2":
+                    stage = 2;
+                    return Shot("countdown");
+                case 2 when race!.race_started:
+                    engine.Time.timeScale = 4f;
+                    stage = 3;
+                    return null;
+                case 3 when race!.race_time > 20f:
+                    engine.Time.timeScale = 1f;
+                    stage = 4;
+                    return null;
+                case 4:
+                    stage = 5;
+                    return Shot("race");
+                case 5:
+                    engine.Time.timeScale = 4f;
+                    if (ui!.car!.WaitMode && race!.finished) { engine.Time.timeScale = 1f; stage = 6; }
+                    return null;
+                case 6 when ++waited > 30:
+                    stage = 7;
+                    return Shot("result");
+                case 7:
+                    hostRef!.QuitRequested = true;
+                    return null;
+            }
+            return null;
+        }
+        // A returning player: the first-visit welcome would cover the race.
+        engine.Services.Get<Platform.Storage.PlayerPrefs>().SetBool(Game.core.SaveKeys.tutorialCompleted, true);
+        using var host = new WindowHost(engine, new WindowOptions { Frames = 60 * 60 * 10, Script = Frame });
+        hostRef = host;
+        engine.SceneManager.LoadImmediately(Content.City.CityScene.Name);
+        host.Run();
+        for (int i = 0; i < taken.Count; i++) output.WriteLine($"screenshot_{i}={taken[i]}");
+        output.WriteLine($"stage={stage}");
+        return stage == 7 ? 0 : 1;
     }
 
     static int Race(Engine engine, int courseIndex, TextWriter output)

@@ -38,6 +38,10 @@ public static class CityHudBuilder
         ui.pause_menu = BuildPauseMenu(ui, root, theme);
         ui.teleportDialog = BuildTeleportDialog(ui, root, theme);
         BuildPhotoMode(engine, root, theme, photo, gameMenu.gameObject, chaseCamera, cameraTransform);
+        BuildRaceReadouts(ui, root, theme);
+        ui.race_confirmation = BuildRaceConfirmation(ui, root, theme);
+        BuildResultWindow(ui, root, theme);
+        BuildFinishList(ui, root, theme);
         BuildEnginePopup(ui, root, theme);
         BuildTutorial(engine, ui, root, gameMenu, theme);
         BuildLoadingOverlay(ui, root, theme);
@@ -378,6 +382,101 @@ public static class CityHudBuilder
         ok.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(260, 84));
         dialog.gameObject.SetActive(false);
         tutorial.tutorialDialog = dialog.gameObject;
+    }
+
+    static Button PlacedButton(Transform parent, string label, Action click, Vector2 anchor, Vector2 pos, Vector2 size, bool accent = false)
+    {
+        var b = UiFactory.Button(parent, label, click, size, accent);
+        b.GetComponent<RectTransform>()!.Place(anchor, pos, size);
+        return b;
+    }
+
+    /// <summary>Lap or progress, place and clock across the top; the big centre title; the result lines and the race buttons.</summary>
+    static void BuildRaceReadouts(Gameplay_UI ui, Transform root, UiTheme theme)
+    {
+        var raceUi = UiFactory.Element(root, "race_mode_ui").Stretch();
+        ui.race_mode_ui = raceUi.gameObject;
+        var bar = UiFactory.Panel(raceUi.transform, "race_bar", new Vector2(760, 110), theme);
+        bar.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(760, 110));
+        bar.raycastTarget = false;
+        void Cell(string caption, float x, string name, out Text value)
+        {
+            Label(bar.transform, caption, theme.SmallSize, TextAnchor.MiddleCenter, theme.TextMuted, new Vector2(0.5f, 1f), new Vector2(x, -8), new Vector2(240, 32), name + "_caption");
+            value = Label(bar.transform, "", theme.TitleSize - 12, TextAnchor.MiddleCenter, theme.Text, new Vector2(0.5f, 0f), new Vector2(x, 8), new Vector2(240, 56), name);
+        }
+        Cell("圈数 / 进度", -250, "lap_text", out var lap);
+        Cell("名次", 0, "place_text", out var place);
+        Cell("时间", 250, "lap_time_text", out var time);
+        ui.lap_text = lap;
+        ui.place_text = place;
+        ui.lap_time_text = time;
+
+        ui.race_title = Label(raceUi.transform, "", 120, TextAnchor.MiddleCenter, theme.Accent, Centre, new Vector2(0, 180), new Vector2(1200, 160), "race_title");
+        ui.total_time_text = Label(raceUi.transform, "", theme.TitleSize, TextAnchor.MiddleCenter, theme.Text, Centre, new Vector2(0, 70), new Vector2(800, 70), "total_time_text");
+        ui.race_reward_text = Label(raceUi.transform, "", theme.TitleSize, TextAnchor.MiddleCenter, theme.Positive, Centre, new Vector2(0, 0), new Vector2(800, 70), "race_reward_text");
+
+        ui.restartEventButton = PlacedButton(raceUi.transform, "重新开始", ui.RestartRace, TopRight, new Vector2(-250, -170), new Vector2(200, 84)).gameObject;
+        ui.finishEventButton = PlacedButton(raceUi.transform, "退出比赛", ui.Exit_Race, TopRight, new Vector2(-30, -170), new Vector2(200, 84)).gameObject;
+        var ok = PlacedButton(raceUi.transform, "继续", ui.EndRace, new Vector2(0.5f, 0f), new Vector2(170, 190), new Vector2(300, 90), accent: true);
+        // The flow sets this button's caption through its child "Text".
+        if (ok.GetComponentInChildren<Text>() is { } okText) okText.gameObject.name = "Text";
+        ui.ok_button = ok.gameObject;
+        ui.try_again_button = PlacedButton(raceUi.transform, "再试一次", ui.TyAgain, new Vector2(0.5f, 0f), new Vector2(-170, 190), new Vector2(300, 90)).gameObject;
+        ui.ok_button.SetActive(false);
+        ui.try_again_button.SetActive(false);
+        raceUi.gameObject.SetActive(false);
+    }
+
+    static GameObject BuildRaceConfirmation(Gameplay_UI ui, Transform root, UiTheme theme)
+    {
+        var panel = UiFactory.Panel(root, "race_confirmation", new Vector2(640, 260), theme, raised: true);
+        panel.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(640, 260));
+        Label(panel.transform, "开始比赛?", theme.TitleSize, TextAnchor.MiddleCenter, theme.Accent, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(560, 70), "title");
+        PlacedButton(panel.transform, "开始", ui.StartRaceAd, new Vector2(0.5f, 0f), new Vector2(-140, 36), new Vector2(240, 84), accent: true);
+        PlacedButton(panel.transform, "取消", ui.CloseRaceConfirmation, new Vector2(0.5f, 0f), new Vector2(140, 36), new Vector2(240, 84));
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    static void BuildResultWindow(Gameplay_UI ui, Transform root, UiTheme theme)
+    {
+        var panel = UiFactory.Panel(root, "RacingResultWindow", new Vector2(560, 360), theme, raised: true);
+        panel.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-60, 120), new Vector2(560, 360));
+        var window = panel.gameObject.AddComponent<RacingResultWindow>();
+        Label(panel.transform, "奖励", theme.SmallSize, TextAnchor.MiddleCenter, theme.TextMuted, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(500, 36), "caption");
+        window.reward = Label(panel.transform, "", theme.TitleSize, TextAnchor.MiddleCenter, theme.Text, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(500, 64), "reward");
+        var twice = PlacedButton(panel.transform, "", ui.GetDoubleReward, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(440, 84), accent: true);
+        window.doubleReward = twice.GetComponentInChildren<Text>();
+        window.okBtn = PlacedButton(panel.transform, "不, 谢谢", ui.CloseDoubleReward, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(440, 76));
+        ui.resultWindow = window;
+        panel.gameObject.SetActive(false);
+    }
+
+    /// <summary>Six rows for the grid and two spare; only the player's row is at the player's place.</summary>
+    static void BuildFinishList(Gameplay_UI ui, Transform root, UiTheme theme)
+    {
+        var panel = UiFactory.Panel(root, "finish_list", new Vector2(620, 8 * 48 + 30), theme);
+        panel.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(60, 160), new Vector2(620, 8 * 48 + 30));
+        panel.raycastTarget = false;
+        var list = panel.gameObject.AddComponent<FinishPlayerListController>();
+        list.gameplayUi = ui;
+        list.list = panel.gameObject;
+        list.names = new NamesSO { names = RacerNames.All };
+        list.defaultCellColor = theme.Text;
+        list.playerCellColor = theme.Accent;
+        var cells = new FinishListCell[8];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var row = UiFactory.Element(panel.transform, "cell " + i).Place(new Vector2(0.5f, 1f), new Vector2(0, -15 - i * 48), new Vector2(580, 48));
+            var cell = row.gameObject.AddComponent<FinishListCell>();
+            cell.place = Label(row.transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), theme.BodySize, TextAnchor.MiddleLeft, theme.Text, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(60, 50), "place");
+            cell.playerName = Label(row.transform, "", theme.BodySize, TextAnchor.MiddleLeft, theme.Text, new Vector2(0f, 0.5f), new Vector2(210, 0), new Vector2(280, 50), "playerName");
+            cell.carName = Label(row.transform, "", theme.SmallSize, TextAnchor.MiddleRight, theme.Text, new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(200, 50), "carName");
+            cells[i] = cell;
+        }
+        list.cells = cells;
+        ui.finishPlayerListController = list;
+        panel.gameObject.SetActive(false);
     }
 
     static void BuildLoadingOverlay(Gameplay_UI ui, Transform root, UiTheme theme)
