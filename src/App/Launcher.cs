@@ -92,18 +92,24 @@ public static class Launcher
         if (options.SmokeFrames is not null) engine.Input.Source = new Platform.Input.HeldKeysInput(engine.Input.Source, Platform.Input.KeyCode.W);
         engine.SceneManager.LoadImmediately(scene);
         int drawn = host.Run();
-        if (options.SmokeFrames is not null) ReportFrameTimes(host.FrameTimesMs, drawn, output);
+        if (options.SmokeFrames is not null) ReportFrameTimes(host, drawn, output);
         if (options.ScreenshotPath is { } shot) output.WriteLine($"screenshot={Path.GetFullPath(shot)}");
         return 0;
     }
 
-    static void ReportFrameTimes(IReadOnlyList<double> times, int frames, TextWriter output)
+    static void ReportFrameTimes(WindowHost host, int frames, TextWriter output)
     {
         // The first frames load and compile; they are not what a player sees while driving.
-        var steady = times.Skip(System.Math.Min(30, times.Count / 4)).OrderBy(t => t).ToArray();
+        int skip = System.Math.Min(30, host.FrameTimesMs.Count / 4);
+        static double Median(IEnumerable<double> xs) { var a = xs.Order().ToArray(); return a.Length == 0 ? 0 : a[a.Length / 2]; }
+        var steady = host.FrameTimesMs.Skip(skip).Order().ToArray();
+        var phases = host.PhaseTimesMs.Skip(skip).ToArray();
         output.WriteLine($"frames={frames}");
         if (steady.Length == 0) return;
-        output.WriteLine($"frame_ms_p95={steady[(int)((steady.Length - 1) * 0.95)]:F2}");
-        output.WriteLine($"frame_ms_median={steady[steady.Length / 2]:F2}");
+        output.WriteLine(FormattableString.Invariant($"update_ms_median={Median(phases.Select(p => p.update)):F2}"));
+        output.WriteLine(FormattableString.Invariant($"draw_ms_median={Median(phases.Select(p => p.draw)):F2}"));
+        output.WriteLine(FormattableString.Invariant($"present_ms_median={Median(phases.Select(p => p.present)):F2}"));
+        output.WriteLine(FormattableString.Invariant($"frame_ms_p95={steady[(int)((steady.Length - 1) * 0.95)]:F2}"));
+        output.WriteLine(FormattableString.Invariant($"frame_ms_median={steady[steady.Length / 2]:F2}"));
     }
 }

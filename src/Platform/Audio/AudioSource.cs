@@ -85,4 +85,6 @@ public sealed class AudioSource : Behaviour
 /// <summary>Marks where the sound is heard from (the main camera).</summary>
 public sealed class AudioListener : Behaviour
 {
+    protected internal override void OnEnable() => AudioSystem.Of(Engine)?.Listeners.Add(this);
+    protected internal override void OnDisable() => AudioSystem.Of(Engine)?.Listeners.Remove(this);
 }

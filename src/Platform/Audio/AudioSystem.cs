@@ -11,6 +11,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
 {
     readonly Engine engine;
     readonly List<AudioSource> sources = new();
+    internal readonly List<AudioListener> Listeners = new();
 
     AudioSystem(Engine engine, IAudioBackend backend)
     {
@@ -46,7 +47,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     public void FrameUpdate()
     {
         float dt = engine.Time.deltaTime;
-        var listener = engine.FindObjectOfType<AudioListener>();
+        var listener = Listeners.Count > 0 ? Listeners[0] : null;
         Vector3 ear = listener?.transform.position ?? Vector3.Zero;
         for (int i = 0; i < sources.Count; i++)
         {

@@ -35,6 +35,7 @@ public sealed class WindowHost : IDisposable
     readonly GameLoop loop;
     readonly RaylibRenderer renderer;
     readonly List<double> frameMs = new();
+    readonly List<(double update, double draw, double present)> phaseMs = new();
 
     public WindowHost(Engine engine, WindowOptions options)
     {
@@ -57,6 +58,8 @@ public sealed class WindowHost : IDisposable
 
     public RaylibRenderer Renderer => renderer;
     public IReadOnlyList<double> FrameTimesMs => frameMs;
+    /// <summary>Per drawn frame: the engine's update, our drawing calls, and the hand-over to the GPU (swap included).</summary>
+    public IReadOnlyList<(double update, double draw, double present)> PhaseTimesMs => phaseMs;
 
     /// <summary>Set by game code to close the window at the end of the frame.</summary>
     public bool QuitRequested { get; set; }
@@ -83,15 +86,19 @@ public sealed class WindowHost : IDisposable
             loop.Tick(dt);
             ApplyCursor();
             string? scriptShot = options.Script?.Invoke(frames);
+            double updated = watch.Elapsed.TotalMilliseconds;
             Raylib.BeginDrawing();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             renderer.Render(engine, w, h);
+            double drawn = watch.Elapsed.TotalMilliseconds;
             frames++;
             bool last = options.Frames is { } budget && frames >= budget;
             if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
             if (scriptShot is not null) SaveScreenshot(scriptShot);
             Raylib.EndDrawing();
-            frameMs.Add(watch.Elapsed.TotalMilliseconds);
+            double total = watch.Elapsed.TotalMilliseconds;
+            frameMs.Add(total);
+            phaseMs.Add((updated, drawn - updated, total - drawn));
             engine.EndFrame();
             if (last) break;
         }

@@ -36,7 +36,14 @@ public sealed class Camera : Behaviour
     protected internal override void OnDisable() => RenderRegistry.For(Engine).Cameras.Remove(this);
 
     /// <summary>The enabled camera tagged "MainCamera", or null.</summary>
-    public static Camera? MainOf(Engine engine) => engine.FindWithTag("MainCamera")?.GetComponent<Camera>();
+    public static Camera? MainOf(Engine engine)
+    {
+        // Called every step by many components: look among the enabled cameras, never the whole scene.
+        var cameras = RenderRegistry.For(engine).Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].CompareTag("MainCamera") && cameras[i].gameObject.activeInHierarchy) return cameras[i];
+        return null;
+    }
 
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
