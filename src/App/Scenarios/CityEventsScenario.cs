@@ -70,20 +70,23 @@ public sealed class CityEventsScenario : IScenario
                 case 81:
                     engine.FindObjectOfType<BigMapController>()?.ToggleBigMap(false);
                     if (!ui.drift_mode_global) ui.SetDriftMode();
+                    ui.gps_target = null;
+                    // Open ground past the city's east edge, room to throw the car about.
+                    if (engine.Find("CityMap")?.GetComponent<CityMap>() is { } cityMap)
+                        ui.MovePlayerCar(new Vector3(cityMap.worldMax.X + 250f, 1.2f, cityMap.WorldCentre.Y), Quaternion.Identity);
                     keys.Press(KeyCode.W);
                     return null;
             }
             int d = t - 82;
             if (d >= 0 && d < DriftFrames)
             {
-                // After a run-up, swing the wheel from side to side with short handbrake pulls.
                 if (d >= 200)
                 {
-                    // Flick from side to side: a short handbrake pull at the start of each swing.
-                    int swing = (d - 200) / 50, inSwing = (d - 200) % 50;
+                    // Flick from side to side: turn in with a short handbrake pull, then hold the slide on throttle.
+                    int swing = (d - 200) / 70, inSwing = (d - 200) % 70;
                     keys.Release(swing % 2 == 0 ? KeyCode.A : KeyCode.D);
                     keys.Press(swing % 2 == 0 ? KeyCode.D : KeyCode.A);
-                    if (inSwing < 10) keys.Press(KeyCode.Space); else keys.Release(KeyCode.Space);
+                    if (inSwing < 15) keys.Press(KeyCode.Space); else keys.Release(KeyCode.Space);
                 }
                 maxCombo = Math.Max(maxCombo, ui.drift_combo);
                 maxScore = Math.Max(maxScore, ui.drift_score);

@@ -150,7 +150,7 @@ public static class CityHudBuilder
         const float diameter = 380f;
         const float scale = 0.55f;
         ui.minimap_scale = scale;
-        ui.far_distance = 320f;
+        ui.far_distance = 260f;
 
         var frame = UiFactory.Element(parent.transform, "minimap").Place(BottomLeft, new Vector2(30, 80), new Vector2(diameter + 16, diameter + 16));
         var rim = frame.gameObject.AddComponent<Image>();
