@@ -23,6 +23,7 @@ public sealed partial class Gameplay_UI
     /// <summary>Coins earned during this visit (drift runs and race wins).</summary>
     public int total_reward;
     public float combo_timer;
+    int shownCombo = -1, shownScore = -1;
 
     public CanvasGroup? drift_score_group;
     public Text? drift_combo_text, drift_score_text;
@@ -56,8 +57,18 @@ public sealed partial class Gameplay_UI
                 drift_score_group.alpha = Mathf.Lerp(drift_score_group.alpha, 1f, 0.15f);
                 drift_score_group.transform.localScale = Vector3.Lerp(drift_score_group.transform.localScale, Vector3.One, 0.2f);
             }
-            if (drift_combo_text is not null) drift_combo_text.text = "X" + drift_combo.ToString(CultureInfo.InvariantCulture);
-            if (drift_score_text is not null) drift_score_text.text = ((int)drift_score).ToString("#,##0", CultureInfo.InvariantCulture);
+            // The texts are rebuilt only when their numbers change, which keeps most drifting steps free of garbage.
+            if (drift_combo_text is not null && (shownCombo != drift_combo || drift_combo_text.text.Length == 0))
+            {
+                shownCombo = drift_combo;
+                drift_combo_text.text = "X" + drift_combo.ToString(CultureInfo.InvariantCulture);
+            }
+            int points = (int)drift_score;
+            if (drift_score_text is not null && (shownScore != points || drift_score_text.text.Length == 0))
+            {
+                shownScore = points;
+                drift_score_text.text = points.ToString("#,##0", CultureInfo.InvariantCulture);
+            }
             if (drift_combo_fill is not null) drift_combo_fill.fillAmount = Mathf.Lerp(drift_combo_fill.fillAmount, 1f, 0.2f);
             return;
         }
