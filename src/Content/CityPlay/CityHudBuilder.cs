@@ -250,6 +250,7 @@ public static class CityHudBuilder
 
         // On the canvas, which stays active, so its routine runs while the big map is shown and hidden.
         var controller = ui.gameObject.AddComponent<BigMapController>();
+        ui.bigMapController = controller;
         controller.gameplayUi = ui;
         controller.mapMaskImage = mini.mask;
         controller.minimapMask = theme.CircleSprite;

@@ -1,12 +1,14 @@
 using Content.Cars;
 using Content.City;
 using Game.city;
+using Game.core;
 using Game.progression;
 using Game.vehicle;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Physics;
 using Platform.Rendering;
+using Platform.Storage;
 
 namespace Content.CityPlay;
 
@@ -31,15 +33,17 @@ public static class OpenCityScene
         camera.AddComponent<AudioListener>();
         var chase = camera.AddComponent<CAM>();
 
+        // Made before the controller so it starts first: a first visit with no car saved for the slot (straight from
+        // the command line) drives the starter car, and the controller's start then sees a car like any other.
+        var firstRun = new GameObject(engine, "FirstRunCar").AddComponent<FirstRunCar>();
         var ui = CityHudBuilder.Build(engine, engine.Find("spawns")?.transform, chase, camera.transform);
+        firstRun.controller = ui;
         ConnectEvents(engine, ui);
         // Courses stay hidden until a race starts on one.
         foreach (var race in ui.Races) race.gameObject.SetActive(false);
         ui.levelManager = new GameObject(engine, "LevelManager").AddComponent<LevelManager>();
         ui.sinematicCamera = RaceIntroClips.Build(engine, camera.transform, chase, ui.game_menu);
         ui.intro_lengths = [ui.sinematicCamera.GetAnimationTime(0), ui.sinematicCamera.GetAnimationTime(1)];
-        // Made after the controller so it starts after it: a first visit with no car chosen yet drives the starter car.
-        new GameObject(engine, "FirstRunCar").AddComponent<FirstRunCar>().controller = ui;
     }
 
     /// <summary>The event positions, courses, marker template, GPS arrow and boss progress the controller works with.</summary>
@@ -56,7 +60,7 @@ public static class OpenCityScene
         ui.bossSystem = boss;
     }
 
-    /// <summary>Opening the city with no car saved for the current slot (straight from the command line) spawns the starter car without saving it.</summary>
+    /// <summary>With no car saved for the current slot, spawns the starter car (without saving it) before the controller starts.</summary>
     public sealed class FirstRunCar : Behaviour
     {
         public Gameplay_UI? controller;
@@ -64,10 +68,10 @@ public static class OpenCityScene
         protected override void Start()
         {
             if (controller is null || controller.car != null) return;
+            var prefs = Engine.Services.Get<PlayerPrefs>();
+            if (prefs.GetString(SaveKeys.CarPrefix(prefs.GetInt(SaveKeys.Car))).Length > 0) return;
             int index = Array.IndexOf(controller.cars, CarCatalog.Cheapest.Name);
-            if (index < 0) return;
-            controller.SpawnCar(index);
-            controller.ApplyCarOptions();
+            if (index >= 0) controller.SpawnCar(index);
         }
     }
 }

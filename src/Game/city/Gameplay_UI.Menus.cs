@@ -78,6 +78,7 @@ public sealed partial class Gameplay_UI
             car.transform.position = to;
             if (car.GetComponent<Rigidbody>() is { } body) body.position = to;
         }
+        bigMapController?.ToggleBigMap(false);
         teleportDialog?.SetActive(false);
         yield return new WaitForSeconds(1f);
         global_loading?.SetActive(false);

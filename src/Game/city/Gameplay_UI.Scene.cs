@@ -21,6 +21,7 @@ public sealed partial class Gameplay_UI
     public Transform? spawns;
     public GameObject? reset_button;
     public GameObject? teleportDialog;
+    public BigMapController? bigMapController;
     public List<GameObject?> hidePCobjects = new();
     public List<GameObject?> showPCobjects = new();
 
