@@ -374,7 +374,7 @@ public static class CityHudBuilder
         dialog.rectTransform.Place(Centre, Vector2.Zero, new Vector2(1000, 560));
         Label(dialog.transform, "欢迎来到城市", theme.TitleSize, TextAnchor.MiddleCenter, theme.Accent, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(900, 70), "title");
         var body = Label(dialog.transform,
-            "方向键或 WASD 驾驶，空格手刹，Shift 氮气。\n在暂停菜单打开漂移模式：左右甩尾叠加连击，漂移结束后按得分发放金币。\n" +
+            "方向键或 WASD 驾驶，空格手刹，X 氮气，Esc 暂停。\n在暂停菜单打开漂移模式：左右甩尾叠加连击，漂移结束后按得分发放金币。\n" +
             "城里发光的柱子是比赛：开进去就能报名，赢五场后会出现 BOSS 比赛。\n" +
             "Drift mode pays coins for combos; drive into a glowing post to race.",
             theme.SmallSize, TextAnchor.UpperCenter, theme.Text, Centre, new Vector2(0, 10), new Vector2(920, 300), "body");
