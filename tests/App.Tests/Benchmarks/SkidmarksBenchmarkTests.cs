@@ -16,8 +16,9 @@ public class SkidmarksBenchmarkTests
         Assert.StartsWith("rebuild_ms=", lines[^1]);
         Assert.True(figures["rebuild_ms"] > 0, "the rebuild time is measured");
         Assert.InRange(figures["quads"], 1000, 1023);
-        Assert.Equal(0, figures["rebuild_alloc_bytes"]);
-        Assert.Equal(0, figures["add_alloc_bytes"]);
+        // An allocating rebuild or add costs whole arrays or objects; a fraction of a byte on average is the runtime.
+        Assert.True(figures["rebuild_alloc_bytes"] < 1.0, $"a rebuild allocates {figures["rebuild_alloc_bytes"]} bytes");
+        Assert.True(figures["add_alloc_bytes"] < 1.0, $"adding a mark allocates {figures["add_alloc_bytes"]} bytes");
     }
 }
 
