@@ -107,6 +107,15 @@ public sealed class RaceScenario : IScenario
         return stage == 7 ? 0 : 1;
     }
 
+    static string Ahead(Engine engine, Car c)
+    {
+        var world = Platform.Physics.PhysicsWorld.Of(engine);
+        var from = c.transform.position + c.transform.forward * 2.4f;
+        return world.Raycast(from, c.transform.forward, out var hit, 8f) && hit.collider is { } col
+            ? $"{col.gameObject.name}@{hit.distance:0.0}({col.transform.parent?.name})"
+            : "nothing";
+    }
+
     static int Race(Engine engine, int courseIndex, TextWriter output)
     {
         var loop = new GameLoop(engine);
@@ -170,7 +179,7 @@ public sealed class RaceScenario : IScenario
                 slow[i] = c.Speed < 1f ? slow[i] + 1 : 0;
                 if (left[i] && slow[i] > StuckAfterSteps) stuckSteps++;
                 if (trace && slow[i] == StuckAfterSteps + 1)
-                    Console.Error.WriteLine($"stuck t={clock:0.0} {c.name} p={p} wp={c.path_target_index} thr={c.ThrottleValue} br={c.BrakeValue} eb={c.EBrakeValue} st={c.SteerValue:0.00} gear={c.gear} lap={c.lap} cp={c.checkpoint}");
+                    Console.Error.WriteLine($"stuck t={clock:0.0} {c.name} p={p} ahead={Ahead(engine, c)} grounded={c.FL.isGrounded}{c.FR.isGrounded}{c.RL.isGrounded}{c.RR.isGrounded} torque={c.RL.motorTorque:0}/{c.RR.motorTorque:0} brake={c.RL.brakeTorque:0} rpm={c.RL.rpm:0} pitch={c.EnginePitch:0.00} clutch={c.ClutchValue:0.00} shifting={c.Shifting} drive={c.Driveble} v={c.carRigidBody.velocity} wp={c.path_target_index} thr={c.ThrottleValue} br={c.BrakeValue} eb={c.EBrakeValue} st={c.SteerValue:0.00} gear={c.gear} lap={c.lap} cp={c.checkpoint}");
             }
         }
 

@@ -97,6 +97,33 @@ public sealed partial class Car
             ThrottleValue = 0f;
             BrakeValue = 1f;
         }
+        Unstick();
+    }
+
+    /// <summary>Seconds a path-following driver must sit still (handbrake off) before it backs out.</summary>
+    public const float StuckSeconds = 2f;
+    /// <summary>How long it then backs out, steering the other way.</summary>
+    public const float BackOutSeconds = 1.2f;
+
+    float stuck_time;
+
+    // A driver wedged against a post or another car would push on for ever, and one turned round at a standstill
+    // would sit with the throttle closed; either reverses out instead.
+    void Unstick()
+    {
+        if (turn_timer > 0f)
+        {
+            turn_timer -= 0.02f;
+            ThrottleValue = 0f;
+            BrakeValue = 1f;
+            SteerValue = -SteerValue;
+            return;
+        }
+        // Sitting still with the handbrake on is the end of a sprint, not being stuck.
+        stuck_time = EBrakeValue == 0f && Speed < 1f ? stuck_time + 0.02f : 0f;
+        if (stuck_time < StuckSeconds) return;
+        stuck_time = 0f;
+        turn_timer = BackOutSeconds;
     }
 
     Transform? TargetTransform => target_enemy switch

@@ -102,7 +102,28 @@ public class ComputerDriverTests
     }
 
     [Fact]
-    public void Braking_ComesWhenTheSpeedOutrunsTheDistance() 
+    public void PathDriverWedgedAgainstAWall_BacksOutAfterTwoSeconds()
+    {
+        var (track, car, _) = Bot(new Vector3(0f, 0.79f, 60f), new Vector3(0f, 0.79f, 120f));
+        using var _t = track;
+        var wall = new GameObject(track.Engine, "wall").AddComponent<BoxCollider>();
+        wall.size = new Vector3(8f, 3f, 1f);
+        wall.transform.position = new Vector3(0f, 1f, 2.8f);
+        track.Step(50);
+        Assert.Equal(0f, car.BrakeValue);
+        Assert.True(car.Speed < 1f, "the wall holds the car");
+        int steps = 50;
+        while (car.turn_timer <= 0f && steps < 400) { track.Step(1); steps++; }
+        // Two seconds still, counted from when the car stopped against the wall.
+        Assert.InRange(steps, 100, 200);
+        track.Step(1);
+        Assert.Equal((0f, 1f), (car.ThrottleValue, car.BrakeValue));
+        track.Step(50);
+        Assert.True(car.transform.position.Z < -0.5f, $"it reversed away: z {car.transform.position.Z}");
+    }
+
+    [Fact]
+    public void Braking_ComesWhenTheSpeedOutrunsTheDistance()
     {
         Assert.True(Car.BrakesFor(100f, 0.2f, 50f));   // 100 / 1.2 / 1.2 = 69.4 > 60
         Assert.False(Car.BrakesFor(100f, 0.5f, 50f));  // 55.6 < 60
