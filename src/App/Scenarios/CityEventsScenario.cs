@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Game.city;
 using Platform.Core;
-using Platform.Hosting;
 using Platform.Input;
 
 namespace App.Scenarios;
@@ -20,27 +19,15 @@ public sealed class CityEventsScenario : IScenario
 
     public int Run(AppOptions options, TextWriter output)
     {
-        if (options.Headless)
-        {
-            output.WriteLine("error: the events run takes screenshots; run it without --headless");
-            return Launcher.UsageError;
-        }
-        string dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "citydrift-events-" + Guid.NewGuid().ToString("N"));
-        using var engine = Launcher.CreateEngine(options with { DataDir = dataDir });
-        string shots = Path.Combine(dataDir, "screenshots");
-        var keys = new ScriptedInput();
-        var saved = new List<string>();
-        WindowHost? hostRef = null;
+        using var run = ScriptedCityRun.Open(options, output, "city-events");
+        if (run is null) return Launcher.UsageError;
+        var engine = run.Engine;
+        var keys = run.Keys;
         int start = -1, maxCombo = 1, placed = 0;
         float maxScore = 0f;
         bool driftShot = false;
 
-        string Shot(string name)
-        {
-            string path = Path.Combine(shots, name + ".png");
-            saved.Add(path);
-            return path;
-        }
+        string Shot(string name) => run.Shot(name);
 
         string? Step(int frame)
         {
@@ -117,19 +104,15 @@ public sealed class CityEventsScenario : IScenario
                 return null;
             }
             if (d == DriftFrames + 30 + 84 + 100) return Shot("events-intro"); // 1.4 s, then 1.7 s into the intro
-            if (d > DriftFrames + 30 + 84 + 110) hostRef!.QuitRequested = true;
+            if (d > DriftFrames + 30 + 84 + 110) run.Quit();
             _ = car;
             return null;
         }
 
-        using var host = new WindowHost(engine, new WindowOptions { Script = Step, Frames = DriftFrames + 400 });
-        hostRef = host;
-        engine.Input.Source = keys;
-        engine.SceneManager.LoadImmediately("open_city");
-        host.Run();
+        run.Run(Step, DriftFrames + 400);
 
         var final = engine.FindObjectOfType<Gameplay_UI>();
-        foreach (var s in saved) output.WriteLine($"screenshot={s}");
+        run.ReportScreenshots(output);
         output.WriteLine($"events_placed={placed}");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drift_total_score={final?.total_drift_score ?? 0f:F1}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drift_best_run_score={maxScore:F1}"));

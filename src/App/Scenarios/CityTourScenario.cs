@@ -4,7 +4,6 @@ using Game.city;
 using Game.core;
 using Game.vehicle;
 using Platform.Core;
-using Platform.Hosting;
 using Platform.Input;
 using Platform.UI;
 
@@ -23,20 +22,13 @@ public sealed class CityTourScenario : IScenario
 
     public int Run(AppOptions options, TextWriter output)
     {
-        if (options.Headless)
-        {
-            output.WriteLine("error: the city tour measures drawing; run it without --headless");
-            return Launcher.UsageError;
-        }
-        string dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "citydrift-tour-" + Guid.NewGuid().ToString("N"));
-        using var engine = Launcher.CreateEngine(options with { DataDir = dataDir });
-        string shots = Path.Combine(dataDir, "screenshots");
-        var keys = new ScriptedInput();
+        using var run = ScriptedCityRun.Open(options, output, "city-tour");
+        if (run is null) return Launcher.UsageError;
+        var engine = run.Engine;
+        var keys = run.Keys;
         var frameTimes = new List<double>[4];
         for (int i = 0; i < 4; i++) frameTimes[i] = new List<double>();
         var watch = new Stopwatch();
-        var saved = new List<string>();
-        WindowHost? hostRef = null;
 
         string? Step(int frame)
         {
@@ -56,41 +48,29 @@ public sealed class CityTourScenario : IScenario
                 // The first frames after a change warm up; the rest are what a player sees.
                 if (inLevel > 30) frameTimes[level].Add(watch.Elapsed.TotalMilliseconds);
                 watch.Restart();
-                if (level == 2 && inLevel == FramesPerLevel - 1) return Shot("city-driving");
+                if (level == 2 && inLevel == FramesPerLevel - 1) return run.Shot("city-driving");
                 return null;
             }
             int t = frame - 4 * FramesPerLevel;
             switch (t)
             {
                 case 0: keys.Release(KeyCode.W); ui.Pause(); return null;
-                case 20: return Shot("city-pause");
+                case 20: return run.Shot("city-pause");
                 case 21: ui.Continue(); return null;
                 case 40:
                     engine.FindObjectOfType<PhotoMode>()?.ActivatePhotoMode(true);
                     return null;
-                case 60: return Shot("city-photo-hint");
+                case 60: return run.Shot("city-photo-hint");
                 case 61: engine.FindObjectOfType<PhotoMode>()?.SkipTutorial(); return null;
-                case 80: return Shot("city-photo");
+                case 80: return run.Shot("city-photo");
                 default:
-                    if (t > 90) hostRef!.QuitRequested = true;
+                    if (t > 90) run.Quit();
                     return null;
             }
         }
 
-        string Shot(string name)
-        {
-            string path = Path.Combine(shots, name + ".png");
-            saved.Add(path);
-            return path;
-        }
-
-        using var host = new WindowHost(engine, new WindowOptions { Script = Step, Frames = 4 * FramesPerLevel + 120 });
-        hostRef = host;
-        engine.Input.Source = keys;
-        engine.SceneManager.LoadImmediately("open_city");
-        host.Run();
-
-        foreach (var s in saved) output.WriteLine($"screenshot={s}");
+        run.Run(Step, 4 * FramesPerLevel + 120);
+        run.ReportScreenshots(output);
         double overall = 0;
         for (int level = 0; level < 4; level++)
         {
