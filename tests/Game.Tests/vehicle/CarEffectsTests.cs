@@ -310,30 +310,42 @@ public class CarEffectsAllocationTests
         car.carRigidBody.velocity = car.transform.right * 10f;
         track.Step();
         foreach (var w in wheels) w.Step(); // first slip: each wheel looks up its smoke once
+        void MarksSmokeAndRebuilds(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                foreach (var w in wheels) w.Step();
+                marks.Rebuild();
+                particles.FrameUpdate();
+            }
+        }
+        // Warm: whatever runs first here (type initialisers, first look-ups) has run before the count starts,
+        // whichever tests ran before this one in the process.
+        MarksSmokeAndRebuilds(20);
         int marksBefore = marks.NumMarks;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
-        {
-            foreach (var w in wheels) w.Step();
-            marks.Rebuild();
-            particles.FrameUpdate();
-        }
+        MarksSmokeAndRebuilds(200);
         long perStep = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(marks.NumMarks > marksBefore, "the spinning wheels were laying marks while measured");
         // Over 200 steps an allocating step would cost thousands of bytes; one stray object of the runtime is not ours.
         Assert.True(perStep < 200, $"200 steps of marks, smoke and rebuilds allocated {perStep} bytes");
 
         // Then the rules themselves, each called directly (their state is past caring).
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        void Rules(int passes)
         {
-            car.UpdateEngineVolumes();
-            car.UpdateExhaustAndLights();
-            car.ShotBackFire();
-            car.ShotAntiLag();
-            car.BOV();
-            car.BrakeValue = i % 20 < 10 ? 1f : 0f;
+            for (int i = 0; i < passes; i++)
+            {
+                car.UpdateEngineVolumes();
+                car.UpdateExhaustAndLights();
+                car.ShotBackFire();
+                car.ShotAntiLag();
+                car.BOV();
+                car.BrakeValue = i % 20 < 10 ? 1f : 0f;
+            }
         }
+        Rules(20);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Rules(200);
         long rules = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(rules < 200, $"200 passes of the effect rules allocated {rules} bytes");
     }
