@@ -39,3 +39,9 @@ public sealed class NOSIndicator : Behaviour
         nosValueImage.fillAmount = car.Max_NOS_Amount > 0f ? Math.Clamp(car.NOS_Amount / car.Max_NOS_Amount, 0f, 1f) : 0f;
     }
 }
+
+/// <summary>A pointer hit on its control counts only while the control's object is active in the scene.</summary>
+public sealed class IgnoreUiRaycastWhenInactive : Behaviour, ICanvasRaycastFilter
+{
+    public bool IsRaycastLocationValid(Vector2 screenPoint) => gameObject.activeInHierarchy;
+}

@@ -209,6 +209,7 @@ public sealed partial class UiSystem : IFrameSystem, IScreenOverlay
             if (n.Clipped && !n.Clip.Contains(p)) continue;
             if (n.Shape is { } shape && !InsideShape(shape, n.ShapeBounds, p)) continue;
             if (!n.Contains(p)) continue;
+            if (g.gameObject.GetComponent<ICanvasRaycastFilter>() is { } filter && !filter.IsRaycastLocationValid(p)) continue;
             results.Add(new RaycastResult(g.gameObject, g, n.Canvas, i, p));
         }
     }

@@ -39,6 +39,22 @@ public class RaycastTests
         Assert.Equal("A", h.HitNames(50f, 50f)[0]);
     }
 
+    sealed class LeftHalfOnly : Platform.Core.Behaviour, ICanvasRaycastFilter
+    {
+        public bool IsRaycastLocationValid(Vector2 screenPoint) => screenPoint.X < 50f;
+    }
+
+    [Fact]
+    public void ARaycastFilter_LetsThePointerThroughWhereItSaysNo()
+    {
+        var h = new UiHarness();
+        h.Box("Under", 0f, 0f, 100f, 100f);
+        var over = h.Box("Over", 0f, 0f, 100f, 100f);
+        over.gameObject.AddComponent<LeftHalfOnly>();
+        Assert.Equal(["Over", "Under"], h.HitNames(20f, 20f));
+        Assert.Equal(["Under"], h.HitNames(80f, 20f));
+    }
+
     public enum Blocker { Inactive, InactiveParent, RaycastTargetOff, GroupNotBlocking, GraphicDisabled }
 
     [Theory]
