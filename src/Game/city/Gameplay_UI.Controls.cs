@@ -42,10 +42,10 @@ public sealed partial class Gameplay_UI
         if (car is not null) car.NOS_Input = input != 0;
     }
 
-    /// <summary>Manual up button: does nothing from the second-highest gear on.</summary>
+    /// <summary>Manual up button: does nothing in top gear.</summary>
     public void ShiftUp()
     {
-        if (car is not null && car.gear < car.gears.Length - 1) StartCoroutine(car.ShiftUp());
+        if (car is not null && car.gear < car.gears.Length) StartCoroutine(car.ShiftUp());
     }
 
     public void ShiftDown()

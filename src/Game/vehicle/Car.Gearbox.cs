@@ -12,6 +12,9 @@ public sealed partial class Car
     /// <summary>Down-shift pitch threshold, a 1.7th of the up-shift one.</summary>
     public float DownShiftPitch => UpShiftPitch / 1.7f;
 
+    /// <summary>Share of a gear's top-speed wall (110 / ratio) at which the automatic box shifts up whatever the revs.</summary>
+    public const float WallShiftShare = 0.99f;
+
     internal void AutomaticShift()
     {
         if (gear <= 0) return;
@@ -19,7 +22,10 @@ public sealed partial class Car
         float pitch = EnginePitch;
         float upSpeed = drift_mode_active ? 70f : 50f;
         float downSpeed = drift_mode_active ? 55f : 45f;
-        if (pitch > UpShiftPitch && Speed > upSpeed / r) StartCoroutine(ShiftUp());
+        // A tuned engine's up-shift revs (raised with its red line) can lie beyond what the gear's top-speed wall
+        // lets the wheels turn; at the wall the box shifts anyway, or the car would sit in that gear for good.
+        bool atWall = gear < gears.Length && Speed >= WallShiftShare * 110f / r;
+        if ((pitch > UpShiftPitch && Speed > upSpeed / r) || atWall) StartCoroutine(ShiftUp());
         if (gear > 1 && pitch < DownShiftPitch && Speed < downSpeed / r) StartCoroutine(ShiftDown());
     }
 

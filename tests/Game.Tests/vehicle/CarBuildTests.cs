@@ -179,6 +179,27 @@ public class CarBuildTests
     }
 
     [Fact]
+    public void Upgrade_sums_out_of_range_are_held_logged_once_and_the_build_goes_on()
+    {
+        var (game, car) = Start(keys: g =>
+        {
+            g.Prefs.SetInt("CAR_0WeightReduce", 300);
+            g.Prefs.SetInt("CAR_0GripIncrease", 900);
+            g.Prefs.SetInt("CAR_0PowerIncrease", -5000);
+            SaveVinyl(g, "CAR_0", 0, "shapes", 1, new Vector2(0.1f, 0.2f), 1f, 10f, 0, new Vector3(1, 0, 0));
+        });
+        using var _ = game;
+        Assert.Equal(600f, car.carRigidBody.mass, 2);
+        Assert.Equal(70, car.grip_increase);
+        Assert.Equal(0, car.THP);
+        Assert.Single(game.Log.Lines, l => l.Contains("saved upgrade", StringComparison.Ordinal));
+        // the steps after the upgrades still ran: the saved vinyl is on the body
+        Assert.Equal(1, CarFixture.Vinyls(car).childCount);
+        car.SetSpecs();
+        Assert.Single(game.Log.Lines, l => l.Contains("saved upgrade", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void No_saved_vinyl_leaves_the_record_unset_and_sends_an_empty_array()
     {
         var (game, car) = Start();

@@ -154,8 +154,8 @@ public class ControlsTests
     // start gear, button, expected gear once the routine is over
     [InlineData(0, true, 1)]    // neutral up to first
     [InlineData(3, true, 4)]
-    [InlineData(4, true, 4)]    // from the second-highest gear the up button does nothing
-    [InlineData(5, true, 5)]
+    [InlineData(4, true, 5)]    // the second-highest gear shifts into the top one
+    [InlineData(5, true, 5)]    // in top gear the up button does nothing
     [InlineData(1, false, 0)]
     [InlineData(0, false, -1)]
     [InlineData(-1, false, -1)] // down in reverse cuts the clutch but stays in reverse
@@ -170,7 +170,7 @@ public class ControlsTests
         bool started = car.Shifting;
         track.Step(4);
         Assert.Equal(expected, car.gear);
-        Assert.Equal(!(up && start >= car.gears.Length - 1), started);
+        Assert.Equal(!(up && start >= car.gears.Length), started);
     }
 
     [Fact]

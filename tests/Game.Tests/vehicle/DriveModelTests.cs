@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Game.core;
 using Game.vehicle;
+using Platform.Input;
 using Platform.Math;
 using Platform.Storage;
 
@@ -51,7 +52,8 @@ public class DriveModelTests
     [InlineData(399, 0, 399f, 1995f, 0f)]
     [InlineData(400, 0, 400f, 2000f, 0f)]
     [InlineData(500, 0, 500f, 2000f, 0f)]   // the red line gains at most 2000 rpm
-    [InlineData(-10, 0, -10f, 0f, 0f)]      // a negative upgrade leaves the red line alone
+    [InlineData(-10, 0, 0f, 0f, 0f)]        // a negative sum (a damaged save) counts as none
+    [InlineData(9000, 5000, 2000f, 2000f, 1000f)] // sums past any authored board are held to their ceilings
     public void SetPower_FromTheSavedKeys_SetsPowerRedLineAndNitrous(int powerIncrease, int nos, float thp, float rpmGain, float nosPower)
     {
         using var track = new TestTrack();
@@ -80,7 +82,11 @@ public class DriveModelTests
     [Theory]
     [InlineData(0, 0, 0, 0f, 1200f)]
     [InlineData(40, 35, 150, 0.5f, 600f)]
-    [InlineData(0, 140, 30, 2f, 1080f)]
+    [InlineData(0, 70, 30, 1f, 1080f)]
+    [InlineData(0, 140, 0, 1f, 1200f)]      // grip past 70 does nothing in the tyres, so it is held there
+    [InlineData(0, 0, 300, 0f, 600f)]       // 300 points would take the whole mass: at most half goes
+    [InlineData(0, 0, 1000, 0f, 600f)]
+    [InlineData(0, -50, -300, 0f, 1200f)]   // negative sums never add grip loss or weight
     public void ApplySpecs_SetsBrakesGripAndMass(int brake, int grip, int weight, float gripFactor, float mass)
     {
         using var track = new TestTrack();
@@ -175,6 +181,26 @@ public class DriveModelTests
         track.Step(5);
         Assert.False(car.Shifting);
         Assert.Equal(top, car.gear);
+    }
+
+    [Theory]
+    // gear, speed as a share of the gear's top-speed wall (110 / ratio), engine pitch, expected: an up-shift starts
+    [InlineData(1, 1.00f, 0.5f, true)]   // at the wall the revs do not matter
+    [InlineData(3, 0.995f, 0.3f, true)]
+    [InlineData(1, 0.95f, 0.5f, false)]  // short of the wall, low revs keep the gear
+    [InlineData(1, 0.90f, 1.3f, true)]   // past the (raised) up-shift revs the rule shifts as before
+    [InlineData(5, 1.00f, 0.5f, false)]  // top gear has no next gear to go to
+    public void AutomaticShift_AtTheTopSpeedWall_ShiftsUpWhateverTheRevs(int gear, float wallShare, float pitch, bool shifts)
+    {
+        using var track = new TestTrack();
+        var car = track.Spawn();
+        track.Step(60);
+        car.ApplyPower(400, 0);
+        car.gear = gear;
+        car.EnginePitch = pitch;
+        car.Speed = wallShare * 110f / car.gears[gear - 1];
+        car.AutomaticShift();
+        Assert.Equal(shifts, car.Shifting);
     }
 
     [Theory]
