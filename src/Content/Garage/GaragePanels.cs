@@ -275,11 +275,7 @@ public static class GaragePanels
     static GameObject PerformancePanel(Transform root, Menu m, UiTheme theme)
     {
         var panel = SubPanel(root, "Performance", "性能  PERFORMANCE", m, theme);
-        var board = UiFactory.Element(panel.transform, "Parts Board").Place(Centre, new Vector2(0f, -40f), new Vector2(1200f, 600f));
-        m.parts_slot_list = board.gameObject;
-        var dialog = UiFactory.Panel(panel.transform, "Upgrade Dialog", null, theme, raised: true).rectTransform.Place(Centre, Vector2.Zero, new Vector2(800f, 500f));
-        m.upgrade_dialog = dialog.gameObject;
-        dialog.gameObject.SetActive(false);
+        PerformancePanelBuilder.Fill(panel, m, theme);
         return panel;
     }
 

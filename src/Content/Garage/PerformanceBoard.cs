@@ -34,8 +34,9 @@ public static class PerformanceBoard
         new("Engine", "引擎  ENGINE", 2500)
         {
             Power = 14,
-            Icon = p => p.Paint(Union(Rect(0.2f, 0.26f, 0.74f, 0.66f), Rect(0.3f, 0.66f, 0.64f, 0.76f),
-            Rect(0.74f, 0.38f, 0.86f, 0.54f), Rect(0.08f, 0.36f, 0.2f, 0.56f), Rect(0.36f, 0.16f, 0.58f, 0.26f))),
+            Icon = p => p.Paint(Union(Rect(0.24f, 0.24f, 0.74f, 0.6f), Rect(0.27f, 0.62f, 0.37f, 0.78f), Rect(0.44f, 0.62f, 0.54f, 0.78f),
+                Rect(0.61f, 0.62f, 0.71f, 0.78f), Rect(0.24f, 0.58f, 0.74f, 0.64f), Rect(0.74f, 0.36f, 0.88f, 0.48f),
+                Circle(V(0.17f, 0.4f), 0.1f), Rect(0.34f, 0.14f, 0.64f, 0.24f))).Erase(Circle(V(0.17f, 0.4f), 0.04f)),
         },
         new("Turbo", "涡轮  TURBO", 3000)
         {

@@ -79,12 +79,6 @@ public sealed partial class Menu
         paint_mode = true;
     }
 
-    public void GoPerformance()
-    {
-        customization_mode = false;
-        performance_mode = true;
-    }
-
     public void OpenVinylsBrowser()
     {
         customization_mode = false;
