@@ -14,7 +14,7 @@ namespace App.Scenarios;
 /// board at its top stage. The full upgrade reaches the car the way the garage's does: the stages and sums are
 /// written to a throw-away store under the car's key prefix and the car reads them while it builds itself.
 /// Per car: seconds to a read-out of 100, the highest read-out, the highest gear reached with the full upgrade,
-/// and whether the full car ever stalled (held at a gear's top-speed wall below top gear for 2 s).
+/// whether the full car ever stalled (held at a gear's top-speed wall below top gear for 2 s) and whether it rolled.
 /// </summary>
 public sealed class UpgradesScenario : IScenario
 {
@@ -27,7 +27,7 @@ public sealed class UpgradesScenario : IScenario
     public int Run(AppOptions options, TextWriter output)
     {
         var models = options.Car is { } only ? [CarRig.Model(only)] : CarCatalog.StoredOrder().Select(n => CarCatalog.Find(n)!).ToArray();
-        output.WriteLine("car t100_stock t100_full top_stock top_full gears gears_reached_full stall");
+        output.WriteLine("car t100_stock t100_full top_stock top_full gears gears_reached_full stall rolled_full");
         int faster = 0, notSlower = 0, allGears = 0, stalls = 0;
         float gainSum = 0f;
         foreach (var model in models)
@@ -35,7 +35,7 @@ public sealed class UpgradesScenario : IScenario
             var stock = Drive(options.Seed, model.Name, upgraded: false);
             var full = Drive(options.Seed, model.Name, upgraded: true);
             output.WriteLine(string.Join(' ', model.Name, F(stock.t100), F(full.t100), F(stock.top), F(full.top), model.Gears.Length,
-                full.highestGear, full.stalled ? 1 : 0));
+                full.highestGear, full.stalled ? 1 : 0, full.rolled ? 1 : 0));
             if (full.t100 > 0f && (stock.t100 < 0f || full.t100 < stock.t100)) faster++;
             if (full.top >= stock.top) notSlower++;
             if (full.highestGear == model.Gears.Length) allGears++;
@@ -51,7 +51,7 @@ public sealed class UpgradesScenario : IScenario
         return 0;
     }
 
-    readonly record struct Run100(float t100, float top, int highestGear, bool stalled);
+    readonly record struct Run100(float t100, float top, int highestGear, bool stalled, bool rolled);
 
     static Run100 Drive(int seed, string model, bool upgraded)
     {
@@ -69,7 +69,7 @@ public sealed class UpgradesScenario : IScenario
             rig.Hold(KeyCode.UpArrow);
             float t100 = -1f, top = 0f, atWall = 0f;
             int highest = car.gear;
-            bool stalled = false;
+            bool stalled = false, rolled = false;
             int start = rig.Steps;
             rig.Run(DriveSeconds, () =>
             {
@@ -80,8 +80,9 @@ public sealed class UpgradesScenario : IScenario
                 bool wall = car.gear >= 1 && car.gear < car.gears.Length && car.Speed >= 0.99f * 110f / car.gears[car.gear - 1];
                 atWall = wall ? atWall + 0.02f : 0f;
                 stalled |= atWall >= StallSeconds;
+                rolled |= CarRig.Rolled(car);
             });
-            return new Run100(t100, top, highest, stalled);
+            return new Run100(t100, top, highest, stalled, rolled);
         }
         finally
         {

@@ -22,5 +22,6 @@ public class UpgradesScenarioTests
         Assert.True(Col("top_full") >= Col("top_stock"), $"top read-out full {Col("top_full")} against stock {Col("top_stock")}");
         Assert.Equal(Col("gears"), Col("gears_reached_full"));
         Assert.Equal(0f, Col("stall"));
+        Assert.Equal(0f, Col("rolled_full"));
     }
 }
