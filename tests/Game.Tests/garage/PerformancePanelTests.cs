@@ -20,11 +20,12 @@ public sealed class PerformancePanelTests
     // Tiles of the test board: index, key name, effects.
     const int Engine = 0, Brakes = 1, Nitrous = 2, Weight = 3;
 
-    static (GarageHarness g, Menu m) Panel(int bank = 100_000, Edition edition = Edition.Desktop, bool advert = false)
+    static (GarageHarness g, Menu m) Panel(int bank = 100_000, Edition edition = Edition.Desktop, bool advert = false, Action<GarageHarness>? saved = null)
     {
         var g = new GarageHarness(edition);
         g.Own("Hatch");
         g.Game.Prefs.SetInt(SaveKeys.Bank, bank);
+        saved?.Invoke(g);
         g.Author = m =>
         {
             var e = g.Engine;
@@ -57,6 +58,7 @@ public sealed class PerformancePanelTests
         };
         var m = g.Start();
         g.Game.Frames(2);
+        if (m.performance_mode) return (g, m);
         m.GoCustomization();
         m.GoPerformance();
         return (g, m);
@@ -346,6 +348,23 @@ public sealed class PerformancePanelTests
         Assert.Equal(Vector2.Zero, RectTransform.Of(m.parts_slot_list!).anchoredPosition);
         Assert.Equal(1f, m.zoom);
         Assert.Equal(Menu.PerformanceHint, m.global_hint_text!.text);
+    }
+
+    [Fact]
+    public void SentFromTheCity_ThePanelOpens_AndTheDynoShowsTheTunedCarOnceItIsBuilt()
+    {
+        var (g, m) = Panel(saved: h =>
+        {
+            h.Game.Prefs.SetInt(SaveKeys.PerformancePopup, 1);
+            h.Game.Prefs.SetInt(Key("Engine"), 2);
+            h.Game.Prefs.SetInt(SaveKeys.PerCar("CAR_0", SaveKeys.CarSuffix.PowerIncrease), 60);
+        });
+        using var _ = g;
+        Assert.True(m.performance_mode);
+        Assert.Equal(60, m.car!.THP);
+        int p = m.car.SHP + 60;
+        Assert.EndsWith($" / {p} hp", m.performance_power!.text);
+        Assert.Equal("STAGE <color=#FFB833>2</color>", m.parts_slot_list!.transform.GetChild(Engine).Find("value/value")!.gameObject.GetComponent<Text>()!.text);
     }
 
     sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
