@@ -138,7 +138,9 @@ public static class PerformancePanelBuilder
         UiFactory.Label(box.transform, "rpm × 1000", theme.SmallSize - 6, TextAnchor.MiddleCenter, theme.TextMuted, new Vector2(300f, 30f), theme)
             .rectTransform.Place(Bottom, new Vector2(14f, 12f), new Vector2(300f, 30f));
         var axis = UiFactory.Label(box.transform, "hp · nm", theme.SmallSize - 6, TextAnchor.MiddleCenter, theme.TextMuted, new Vector2(200f, 30f), theme);
-        axis.rectTransform.Place(BottomLeft, new Vector2(-36f, 84f + GraphSize.Y / 2f), new Vector2(200f, 30f));
+        axis.rectTransform.anchorMin = axis.rectTransform.anchorMax = Vector2.Zero;
+        axis.rectTransform.pivot = Centre;
+        axis.rectTransform.anchoredPosition = new Vector2(38f, 84f + GraphSize.Y / 2f);
         axis.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
 
         m.dyno_nm = Line(graph.transform, "Dyno nm", TorqueLine);
