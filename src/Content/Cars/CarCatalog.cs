@@ -13,10 +13,12 @@ public static class CarCatalog
     static readonly (float, float)[] TurboCurve = [(0.1f, 0.3f), (0.35f, 0.55f), (0.55f, 0.95f), (0.8f, 1.05f), (1f, 1f), (1.2f, 0.8f)];
     static readonly (float, float)[] BigTorque = [(0.1f, 0.6f), (0.3f, 0.85f), (0.55f, 1f), (0.8f, 0.96f), (1f, 0.85f), (1.2f, 0.7f)];
 
-    // Rear grip over |drift angle| / 90: drift cars let go and hold a slide, grip cars fight back.
-    static readonly (float, float)[] DriftSlip = [(0f, 1f), (0.15f, 0.85f), (0.4f, 0.62f), (1f, 0.55f)];
-    static readonly (float, float)[] GripSlip = [(0f, 1.1f), (0.2f, 1.05f), (0.5f, 0.95f), (1f, 0.85f)];
-    static readonly (float, float)[] Neutral = [(0f, 1.05f), (0.2f, 0.95f), (0.5f, 0.8f), (1f, 0.7f)];
+    // Rear grip over |drift angle| / 90. Full grip running straight; once the tail is out the rear lets go, so a
+    // slide holds at drift speeds instead of snapping back; past about 45 degrees of body slip it bites again,
+    // which is what lets counter-steer catch the car before it spins. Drift cars let go a little more.
+    static readonly (float, float)[] DriftSlip = [(0f, 1f), (0.1f, 0.5f), (0.2f, 0.4f), (0.35f, 0.45f), (0.5f, 0.8f), (1f, 1f)];
+    static readonly (float, float)[] GripSlip = [(0f, 1.05f), (0.1f, 0.55f), (0.2f, 0.45f), (0.35f, 0.5f), (0.5f, 0.8f), (1f, 1f)];
+    static readonly (float, float)[] Neutral = GripSlip;
 
     public static readonly CarModel[] Models =
     [
