@@ -38,6 +38,16 @@ public class CarScenarioTests
         Assert.True(F(f, "creep_m") < 0.05f, $"crept {f["creep_m"]} m");
     }
 
+    [Theory]
+    [MemberData(nameof(AllCars))]
+    public void Brake_FromHundred_StopsAndDoesNotSlideOn(string car)
+    {
+        var f = Run("brake", car);
+        Assert.Equal("1", f["stopped"]);
+        Assert.True(F(f, "crawl_m_s") < 0.05f, $"still sliding at {f["crawl_m_s"]} m/s a second after stopping");
+        Assert.InRange(F(f, "stop_m"), 10f, 35f);
+    }
+
     [Fact]
     public void Reverse_BrakeAtRest_DrivesBackwards()
     {
