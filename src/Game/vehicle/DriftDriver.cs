@@ -46,6 +46,8 @@ public sealed class DriftDriver
     /// <summary>The handbrake is held until the slip reaches this share of the target, for at most <see cref="HandbrakeMaxSeconds"/>.</summary>
     public float HandbrakeShare { get; init; } = 0.5f;
     public float HandbrakeMaxSeconds { get; init; } = 1f;
+    /// <summary>How far ahead, in seconds, the slip is judged when letting the handbrake go.</summary>
+    public float HandbrakeLead { get; init; } = 0.1f;
 
     public Stage Phase { get; private set; } = Stage.RunUp;
     /// <summary>Seconds since the slide was entered (the handbrake let go); 0 before.</summary>
@@ -65,6 +67,7 @@ public sealed class DriftDriver
     public bool KeySpace { get; private set; }
 
     float stageClock;
+    float entrySlip;
     float steerDebt, throttleDebt;
 
     /// <summary>The true body slip angle in degrees, signed like the car's drift angle (positive: sliding to the right).</summary>
@@ -91,16 +94,15 @@ public sealed class DriftDriver
                 steer = 1f;
                 throttle = 1f;
                 handbrake = stageClock >= FlickSeconds;
-                bool loose = SlipIntoTurn(car) >= HandbrakeShare * TargetSlip;
+                // Let go early enough for the swing still to come: the slip a moment ahead at its present rate.
+                float slip = SlipIntoTurn(car);
+                float ahead = slip + HandbrakeLead * (slip - entrySlip) / dt;
+                entrySlip = slip;
+                bool loose = ahead >= HandbrakeShare * TargetSlip;
                 if (handbrake && (loose || stageClock >= FlickSeconds + HandbrakeMaxSeconds))
                 {
                     handbrake = false;
-                    Next(Stage.Hold);
-                    Vector3 v = car.carRigidBody.velocity;
-                    var flat = Vector3.Normalize(new Vector3(v.X, 0f, v.Z) + new Vector3(1e-6f, 0f, 0f));
-                    // To the right of travel is (z, −x) seen from above with y up.
-                    var toTurn = new Vector3(flat.Z, 0f, -flat.X) * Side;
-                    Centre = car.transform.position + toTurn * Radius;
+                    Catch(car);
                 }
                 break;
             default:
@@ -132,6 +134,17 @@ public sealed class DriftDriver
         float steer = SteerGain * (wanted - yaw);
         float throttle = ThrottleBase + ThrottleGain * error;
         return (steer, throttle);
+    }
+
+    /// <summary>Takes the slide over from here: the circle starts where the car is, curving to <see cref="Side"/>.</summary>
+    public void Catch(Car car)
+    {
+        Next(Stage.Hold);
+        Vector3 v = car.carRigidBody.velocity;
+        var flat = Vector3.Normalize(new Vector3(v.X, 0f, v.Z) + new Vector3(1e-6f, 0f, 0f));
+        // To the right of travel is (z, −x) seen from above with y up.
+        var toTurn = new Vector3(flat.Z, 0f, -flat.X) * Side;
+        Centre = car.transform.position + toTurn * Radius;
     }
 
     void Next(Stage stage)
