@@ -76,7 +76,7 @@ public static class CarCatalog
         new()
         {
             Name = "Strata", Price = 210000, Style = BodyStyle.Coupe, Paint = new Color(0.55f, 0.58f, 0.62f),
-            SHP = 300, PowerCurve = TurboCurve, Turbo = true, Gears = [3.1f, 2.05f, 1.48f, 1.13f, 0.9f, 0.72f], DriveTrain = 0.65f,
+            SHP = 300, PowerCurve = TurboCurve, Turbo = true, Gears = [3.1f, 2.05f, 1.48f, 1.13f, 0.9f, 0.72f], DriveTrain = 0.65f, SteerLock = 50,
             LaunchControl = true, SlipCurve = GripSlip, Mass = 1520f, Length = 4.6f, Width = 1.88f, Height = 1.3f, WheelBase = 2.7f,
         },
         new()
@@ -88,7 +88,7 @@ public static class CarCatalog
         new()
         {
             Name = "Aurex", Price = 420000, Style = BodyStyle.Wedge, Paint = new Color(0.95f, 0.95f, 0.2f),
-            SHP = 350, PowerCurve = TurboCurve, Turbo = true, Gears = [3.0f, 2.0f, 1.45f, 1.1f, 0.86f, 0.68f, 0.58f], DriveTrain = 0.55f,
+            SHP = 350, PowerCurve = TurboCurve, Turbo = true, Gears = [3.0f, 2.0f, 1.45f, 1.1f, 0.86f, 0.68f, 0.58f], DriveTrain = 0.55f, SteerLock = 50,
             LaunchControl = true, SlipCurve = GripSlip, Mass = 1600f, Length = 4.6f, Width = 1.98f, Height = 1.15f, WheelBase = 2.7f,
             WheelRadius = 0.35f,
         },

@@ -89,6 +89,16 @@ public class CarScenarioTests
         Assert.Equal("0", f["rolled"]);
     }
 
+    [Theory]
+    [MemberData(nameof(DrivenRearCars))]
+    public void Donut_RearAndAllWheelDrive_CircleSliding(string car)
+    {
+        var f = Run("donut", car);
+        Assert.True(F(f, "drift_angle") >= 20f, $"mean drift read-out {f["drift_angle"]}");
+        Assert.True(F(f, "readout") < 40f, $"circling at a read-out of {f["readout"]} is grip, not a donut");
+        Assert.Equal("0", f["rolled"]);
+    }
+
     [Fact]
     public void Handbrake_SameSeed_RepeatsExactly() => Assert.Equal(Run("handbrake", "Tanuki"), Run("handbrake", "Tanuki"));
 
