@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Content.Cars;
+using Content.Scenes;
 using Game.city;
 using Game.vehicle;
 using Platform.Core;
@@ -142,12 +143,42 @@ public sealed class DriftHoldScenario : IScenario
     {
         string model = CarRig.Model(options.Car).Name;
         var driver = DriftHold.Driver(options);
+        if (!options.Headless) return Window(options with { Car = model }, driver, output);
         output.WriteLine($"car={model}");
         output.WriteLine($"target_deg={DriftHold.Format(driver.TargetSlip)}");
         output.WriteLine($"radius_m={DriftHold.Format(driver.Radius)}");
         output.WriteLine($"hands={(driver.Input == DriftDriver.Hands.Stick ? "stick" : "keys")}");
         foreach (var (key, value) in DriftHold.Figures(DriftHold.Run(model, driver, options.Seed, options.Trace ? output : null)))
             output.WriteLine($"{key}={DriftHold.Format(value)}");
+        return 0;
+    }
+
+    /// <summary>Seconds into the held slide at which the window run takes its screenshots.</summary>
+    public static readonly float[] ShotSeconds = [2f, 5f, 9f];
+
+    /// <summary>The same drive in the window, in the proving ground: screenshots during the held slide.</summary>
+    static int Window(AppOptions options, DriftDriver driver, TextWriter output)
+    {
+        using var run = ScriptedCityRun.Open(options, output, "drift-hold");
+        if (run is null) return Launcher.UsageError;
+        run.Engine.Services.Set(driver);
+        int next = 0;
+        string? Step(int frame)
+        {
+            if (next >= ShotSeconds.Length)
+            {
+                run.Quit();
+                return null;
+            }
+            if (driver.HoldSeconds < ShotSeconds[next]) return null;
+            var car = run.Engine.Find("CAR_0")?.GetComponent<Car>();
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"shot_{next}_hold_s={driver.HoldSeconds:0.00} slip_deg={(car is null ? 0f : driver.SlipIntoTurn(car)):0.0}"));
+            return run.Shot($"drift-hold-{ShotSeconds[next++]:0}s");
+        }
+        // Run-up, entry and ten seconds of slide at 60 frames a second, with room to spare.
+        run.Run(Step, 60 * 30, DriftHoldDemo.Name);
+        run.ReportScreenshots(output);
         return 0;
     }
 }
