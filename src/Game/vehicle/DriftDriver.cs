@@ -31,11 +31,12 @@ public sealed class DriftDriver
     public int Side { get; init; } = 1;
     public Hands Input { get; init; } = Hands.Keyboard;
 
-    // How a player reacts: angle error steers, its rate damps, the throttle balances the rear.
+    // How a player reacts: the steering chases the yaw rate that keeps the car on the circle, turned in further
+    // while the tail is short of the angle and caught while it is past it; the throttle balances the rear.
     /// <summary>Steering per rad/s of yaw-rate error.</summary>
     public float SteerGain { get; init; } = 2f;
     /// <summary>Wanted yaw rate (rad/s) per radian of slip-angle error.</summary>
-    public float SteerDamping { get; init; } = 3f;
+    public float AngleGain { get; init; } = 3f;
     public float ThrottleBase { get; init; } = 0.8f;
     /// <summary>Throttle per degree of slip-angle error.</summary>
     public float ThrottleGain { get; init; } = 0.03f;
@@ -130,7 +131,7 @@ public sealed class DriftDriver
         Vector3 v = car.carRigidBody.velocity;
         float speed = new Vector2(v.X, v.Z).Length();
         float yaw = Side * car.carRigidBody.angularVelocity.Y;
-        float wanted = speed / Radius * (1f + RadiusGain * wide) + SteerDamping * error * Mathf.Deg2Rad;
+        float wanted = speed / Radius * (1f + RadiusGain * wide) + AngleGain * error * Mathf.Deg2Rad;
         float steer = SteerGain * (wanted - yaw);
         float throttle = ThrottleBase + ThrottleGain * error;
         return (steer, throttle);

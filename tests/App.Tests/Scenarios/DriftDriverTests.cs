@@ -1,5 +1,6 @@
 using System.Globalization;
 using App.Scenarios;
+using Game.vehicle;
 
 namespace App.Tests.Scenarios;
 
@@ -66,5 +67,17 @@ public class DriftDriverTests
         Assert.All(lines.Take(cars), l => Assert.Contains("held_s=", l));
         int driven = global::Content.Cars.CarCatalog.Models.Count(m => m.DriveTrain > 0f);
         Assert.Equal($"held_cars={driven}/{driven}", lines[^1].Trim());
+    }
+
+    [Theory]
+    [InlineData("Tanuki", DriftDriver.Hands.Keyboard)]
+    [InlineData("Strata", DriftDriver.Hands.Stick)]
+    public void LeftHandDrift_HoldsAsWell(string car, DriftDriver.Hands hands)
+    {
+        var f = DriftHold.Run(car, new DriftDriver { Side = -1, Input = hands });
+        Assert.True(f.Entered);
+        Assert.True(f.HeldSeconds >= 8.5f, $"held {f.HeldSeconds} s of 10");
+        Assert.False(f.Spin);
+        Assert.InRange(f.SlipMean, 26f, 35f);
     }
 }
