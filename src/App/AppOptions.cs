@@ -8,7 +8,7 @@ public sealed record AppOptions
 {
     public const string Usage =
         "usage: CityDrift [--headless] [--smoke FRAMES --screenshot PATH] [--scene NAME] [--data-dir DIR] " +
-        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N] [--car NAME] [--course N] [--multithread]";
+        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N] [--car NAME] [--course N] [--multithread] [--angle DEG] [--radius M] [--stick] [--trace]";
 
     public bool Headless { get; init; }
     public int? SmokeFrames { get; init; }
@@ -23,6 +23,12 @@ public sealed record AppOptions
     public string? Car { get; init; }
     public int Course { get; init; }
     public bool MultiThread { get; init; }
+    /// <summary>Drift scenarios: slip angle to hold (degrees), circle radius (metres), analog stick instead of keys.</summary>
+    public float? Angle { get; init; }
+    public float? Radius { get; init; }
+    public bool Stick { get; init; }
+    /// <summary>Scenarios that support it print one line per physics step.</summary>
+    public bool Trace { get; init; }
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -43,6 +49,13 @@ public sealed record AppOptions
                     throw new AppOptionsException($"option {a} needs a whole number of at least {min}, not '{v}'");
                 return n;
             }
+            float Real(float min, float max)
+            {
+                string v = Value();
+                if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !(x >= min && x <= max))
+                    throw new AppOptionsException($"option {a} needs a number from {min} to {max}, not '{v}'");
+                return x;
+            }
             o = a switch
             {
                 "--headless" => o with { Headless = true },
@@ -58,6 +71,10 @@ public sealed record AppOptions
                 "--cars" => o with { Cars = Int(1) },
                 "--car" => o with { Car = Value() },
                 "--course" => o with { Course = Int(0) },
+                "--angle" => o with { Angle = Real(0f, 80f) },
+                "--radius" => o with { Radius = Real(3f, 200f) },
+                "--stick" => o with { Stick = true },
+                "--trace" => o with { Trace = true },
                 _ => throw new AppOptionsException($"unknown option '{a}'"),
             };
         }

@@ -19,6 +19,7 @@ public static class GameContent
         engine.SceneManager.Register(Scenes.CarLineup.Name, Scenes.CarLineup.Build);
         engine.SceneManager.Register(Scenes.EffectsDemo.DriftName, Scenes.EffectsDemo.BuildDrift);
         engine.SceneManager.Register(Scenes.EffectsDemo.RevName, Scenes.EffectsDemo.BuildRev);
+        engine.SceneManager.Register(Scenes.DriftHoldDemo.Name, Scenes.DriftHoldDemo.Build);
         Cars.CarAssembler.RegisterAll(engine);
     }
 

@@ -10,6 +10,9 @@ public class OptionsTests
     [InlineData("--edition", "tablet")]
     [InlineData("--screenshot", "x.png")]
     [InlineData("--cars", "-3")]
+    [InlineData("--angle", "wide")]
+    [InlineData("--angle", "95")]
+    [InlineData("--radius", "1")]
     public void BadOptions_PrintUsage_AndExitWithTwo(params string[] args)
     {
         var output = new StringWriter();
@@ -30,6 +33,13 @@ public class OptionsTests
             Headless = true, SmokeFrames = 120, ScreenshotPath = "a.png", Scene = "menu", Seed = -4,
             Edition = Platform.Core.Edition.Phone, DataDir = "/tmp/x", Cars = 20,
         }, o);
+    }
+
+    [Fact]
+    public void DriftOptions_AreRead()
+    {
+        var o = AppOptions.Parse(["--angle", "22.5", "--radius", "35", "--stick", "--trace"]);
+        Assert.Equal(new AppOptions { Angle = 22.5f, Radius = 35f, Stick = true, Trace = true }, o);
     }
 
     [Theory]

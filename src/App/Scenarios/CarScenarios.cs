@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Game.vehicle;
+using Platform.Core;
 using Platform.Input;
 
 namespace App.Scenarios;
@@ -122,10 +123,17 @@ public sealed class StandstillScenario : CarScenario
     }
 }
 
-/// <summary>A handbrake turn from a read-out of 80: the largest slip angle, steps flagged drifting, roll-over.</summary>
+/// <summary>
+/// A handbrake turn from a read-out of 80: turn in, pull the handbrake until the tail is out, then catch the slide with counter-steer and
+/// throttle as a player would for two and a half seconds, and let go. Figures: seconds of slide at 15 to 40 degrees of
+/// body slip, whether it spun (slip past 100 degrees), the largest drift read-out, steps flagged drifting, roll-over.
+/// </summary>
 public sealed class HandbrakeScenario : CarScenario
 {
     public override string Name => "handbrake";
+
+    /// <summary>Body slip, in degrees, at which the handbrake is let go.</summary>
+    public const float PullSlip = 8f;
 
     protected override IEnumerable<(string, object)> Drive(CarRig rig, Car car)
     {
@@ -133,25 +141,42 @@ public sealed class HandbrakeScenario : CarScenario
         car.DriftFlag = flag;
         bool reached = AccelerateTo(rig, car, 80f);
         yield return ("reached_80", reached);
-        float maxAngle = 0f;
-        bool rolled = false;
+        var driver = new DriftDriver { TargetSlip = 30f, Radius = 20f };
+        float maxAngle = 0f, slide = 0f;
+        bool rolled = false, spin = false;
         void Watch()
         {
             maxAngle = MathF.Max(maxAngle, MathF.Abs(car.drift_angle));
+            float slip = driver.SlipIntoTurn(car);
+            if (slip >= 15f && slip <= 40f) slide += GameTime.FixedStep;
+            spin |= MathF.Abs(slip) > DriftHold.SpinSlip;
             rolled |= CarRig.Rolled(car);
             if (flag.drifting) flag.Steps++;
         }
-        // Turn in, pull the handbrake, then hold the slide on throttle and let it straighten.
         rig.Hold(KeyCode.RightArrow);
         rig.Run(0.3f, Watch);
+        // Let go as the tail starts to come round (at most 0.8 s): it keeps swinging, and held longer it swings past catching.
         rig.Hold(KeyCode.RightArrow, KeyCode.Space);
-        rig.Run(0.8f, Watch);
-        rig.Hold(KeyCode.RightArrow, KeyCode.UpArrow);
-        rig.Run(1.5f, Watch);
+        rig.RunUntil(() => driver.SlipIntoTurn(car) >= PullSlip, 0.8f, Watch);
+        // Counter-steer and throttle hold the slide for 2.5 s, with keys, then hands off.
+        driver.Catch(car);
+        int catchSteps = (int)MathF.Round(2.5f / GameTime.FixedStep);
+        for (int i = 0; i < catchSteps; i++)
+        {
+            driver.Step(car, GameTime.FixedStep);
+            rig.Keys.ReleaseAll();
+            if (driver.KeyUp) rig.Keys.Press(KeyCode.UpArrow);
+            if (driver.KeyRight) rig.Keys.Press(KeyCode.RightArrow);
+            if (driver.KeyLeft) rig.Keys.Press(KeyCode.LeftArrow);
+            rig.Step();
+            Watch();
+        }
         rig.Hold();
         rig.Run(3f, Watch);
         yield return ("rolled", rolled);
         yield return ("drifting_steps", flag.Steps);
+        yield return ("slide_s", slide);
+        yield return ("spin", spin);
         yield return ("max_drift_angle", maxAngle);
     }
 }

@@ -43,13 +43,13 @@ internal sealed class ScriptedCityRun : IDisposable
     /// <summary>Ends the run after the current frame.</summary>
     public void Quit() => host!.QuitRequested = true;
 
-    /// <summary>Opens the window on the city and runs <paramref name="script"/> each frame, at most <paramref name="frames"/> frames.</summary>
-    public void Run(Func<int, string?> script, int frames)
+    /// <summary>Opens the window on the city (or <paramref name="scene"/>) and runs <paramref name="script"/> each frame, at most <paramref name="frames"/> frames.</summary>
+    public void Run(Func<int, string?> script, int frames, string scene = "open_city")
     {
         using var window = new WindowHost(Engine, new WindowOptions { Script = script, Frames = frames });
         host = window;
         Engine.Input.Source = Keys;
-        Engine.SceneManager.LoadImmediately("open_city");
+        Engine.SceneManager.LoadImmediately(scene);
         window.Run();
     }
 

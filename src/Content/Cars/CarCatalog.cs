@@ -13,10 +13,12 @@ public static class CarCatalog
     static readonly (float, float)[] TurboCurve = [(0.1f, 0.3f), (0.35f, 0.55f), (0.55f, 0.95f), (0.8f, 1.05f), (1f, 1f), (1.2f, 0.8f)];
     static readonly (float, float)[] BigTorque = [(0.1f, 0.6f), (0.3f, 0.85f), (0.55f, 1f), (0.8f, 0.96f), (1f, 0.85f), (1.2f, 0.7f)];
 
-    // Rear grip over |drift angle| / 90: drift cars let go and hold a slide, grip cars fight back.
-    static readonly (float, float)[] DriftSlip = [(0f, 1f), (0.15f, 0.85f), (0.4f, 0.62f), (1f, 0.55f)];
-    static readonly (float, float)[] GripSlip = [(0f, 1.1f), (0.2f, 1.05f), (0.5f, 0.95f), (1f, 0.85f)];
-    static readonly (float, float)[] Neutral = [(0f, 1.05f), (0.2f, 0.95f), (0.5f, 0.8f), (1f, 0.7f)];
+    // Rear grip over |drift angle| / 90. Full grip running straight; once the tail is out the rear lets go, so a
+    // slide holds at drift speeds instead of snapping back; past about 45 degrees of body slip it bites again,
+    // which is what lets counter-steer catch the car before it spins. Drift cars let go a little more.
+    static readonly (float, float)[] DriftSlip = [(0f, 1f), (0.1f, 0.5f), (0.2f, 0.4f), (0.35f, 0.45f), (0.5f, 0.8f), (1f, 1f)];
+    static readonly (float, float)[] GripSlip = [(0f, 1.05f), (0.1f, 0.55f), (0.2f, 0.45f), (0.35f, 0.5f), (0.5f, 0.8f), (1f, 1f)];
+    static readonly (float, float)[] Neutral = GripSlip;
 
     public static readonly CarModel[] Models =
     [
@@ -74,7 +76,7 @@ public static class CarCatalog
         new()
         {
             Name = "Strata", Price = 210000, Style = BodyStyle.Coupe, Paint = new Color(0.55f, 0.58f, 0.62f),
-            SHP = 300, PowerCurve = TurboCurve, Turbo = true, Gears = [3.1f, 2.05f, 1.48f, 1.13f, 0.9f, 0.72f], DriveTrain = 0.65f,
+            SHP = 300, PowerCurve = TurboCurve, Turbo = true, Gears = [3.1f, 2.05f, 1.48f, 1.13f, 0.9f, 0.72f], DriveTrain = 0.65f, SteerLock = 50,
             LaunchControl = true, SlipCurve = GripSlip, Mass = 1520f, Length = 4.6f, Width = 1.88f, Height = 1.3f, WheelBase = 2.7f,
         },
         new()
@@ -86,7 +88,7 @@ public static class CarCatalog
         new()
         {
             Name = "Aurex", Price = 420000, Style = BodyStyle.Wedge, Paint = new Color(0.95f, 0.95f, 0.2f),
-            SHP = 350, PowerCurve = TurboCurve, Turbo = true, Gears = [3.0f, 2.0f, 1.45f, 1.1f, 0.86f, 0.68f, 0.58f], DriveTrain = 0.55f,
+            SHP = 350, PowerCurve = TurboCurve, Turbo = true, Gears = [3.0f, 2.0f, 1.45f, 1.1f, 0.86f, 0.68f, 0.58f], DriveTrain = 0.55f, SteerLock = 50,
             LaunchControl = true, SlipCurve = GripSlip, Mass = 1600f, Length = 4.6f, Width = 1.98f, Height = 1.15f, WheelBase = 2.7f,
             WheelRadius = 0.35f,
         },

@@ -229,8 +229,10 @@ public sealed partial class WheelCollider
             float need = jx - u / kw;
             if (MathF.Abs(need) > bmax)
             {
-                float dir = MathF.Abs(u) > 1e-6f ? MathF.Sign(u) : MathF.Sign(-jx);
-                float b = -dir * bmax;
+                // The brake gives what it can toward holding the wheel: the direction of the impulse that would
+                // lock it, not of the wheel's own spin (engine braking spins a slowed wheel backwards while the
+                // tyre drags it forwards, and braking that spin would push the car along).
+                float b = MathF.Sign(need) * bmax;
                 jx = Solve(u + kw * b - vx, kx + kw, forward, loadH, den, sticky, false, ref guessX);
             }
         }

@@ -18,8 +18,6 @@ public class CarScenarioTests
 
     public static TheoryData<string> AllCars => new(global::Content.Cars.CarCatalog.Models.Select(m => m.Name));
 
-    public static TheoryData<string> RearDriveCars => new(global::Content.Cars.CarCatalog.Models.Where(m => m.DriveTrain == 1f).Select(m => m.Name));
-
     [Theory]
     [MemberData(nameof(AllCars))]
     public void Accel_ReachesHundredInTheFeelWindow_AndShifts(string car)
@@ -38,6 +36,16 @@ public class CarScenarioTests
         Assert.True(F(f, "creep_m") < 0.05f, $"crept {f["creep_m"]} m");
     }
 
+    [Theory]
+    [MemberData(nameof(AllCars))]
+    public void Brake_FromHundred_StopsAndDoesNotSlideOn(string car)
+    {
+        var f = Run("brake", car);
+        Assert.Equal("1", f["stopped"]);
+        Assert.True(F(f, "crawl_m_s") < 0.05f, $"still sliding at {f["crawl_m_s"]} m/s a second after stopping");
+        Assert.InRange(F(f, "stop_m"), 10f, 35f);
+    }
+
     [Fact]
     public void Reverse_BrakeAtRest_DrivesBackwards()
     {
@@ -46,13 +54,48 @@ public class CarScenarioTests
         Assert.Equal("-1", f["gear"]);
     }
 
+    public static TheoryData<string> DrivenRearCars => new(global::Content.Cars.CarCatalog.Models.Where(m => m.DriveTrain > 0f).Select(m => m.Name));
+
+    public static TheoryData<string> FrontDriveCars => new(global::Content.Cars.CarCatalog.Models.Where(m => m.DriveTrain == 0f).Select(m => m.Name));
+
     [Theory]
-    [MemberData(nameof(RearDriveCars))]
-    public void Handbrake_RearDriveCar_Drifts_WithoutRolling(string car)
+    [MemberData(nameof(AllCars))]
+    public void Handbrake_CounterSteered_SlidesWithoutSpinningOrRolling(string car)
     {
         var f = Run("handbrake", car);
-        Assert.True(F(f, "max_drift_angle") > 30f, $"drift angle {f["max_drift_angle"]}");
+        Assert.Equal("0", f["spin"]);
+        Assert.Equal("0", f["rolled"]);
+        Assert.True(F(f, "max_drift_angle") > 25f, $"drift angle {f["max_drift_angle"]}");
+        Assert.True(F(f, "slide_s") >= 1f, $"slid {f["slide_s"]} s at 15 to 40 degrees");
         Assert.True(F(f, "drifting_steps") > 0f);
+    }
+
+    [Theory]
+    [MemberData(nameof(FrontDriveCars))]
+    public void Handbrake_FrontDriveCar_HoldsASlideForTwoSeconds(string car)
+    {
+        var f = Run("handbrake", car);
+        Assert.True(F(f, "slide_s") >= 2.4f, $"slid {f["slide_s"]} s at 15 to 40 degrees");
+        Assert.Equal("0", f["spin"]);
+    }
+
+    [Theory]
+    [MemberData(nameof(DrivenRearCars))]
+    public void DriftHold_RearAndAllWheelDrive_HoldThirtyDegrees(string car)
+    {
+        var f = Run("drift-hold", car);
+        Assert.True(F(f, "held_s") >= 7.5f, $"held {f["held_s"]} s of 10");
+        Assert.Equal("0", f["spin"]);
+        Assert.Equal("0", f["rolled"]);
+    }
+
+    [Theory]
+    [MemberData(nameof(DrivenRearCars))]
+    public void Donut_RearAndAllWheelDrive_CircleSliding(string car)
+    {
+        var f = Run("donut", car);
+        Assert.True(F(f, "drift_angle") >= 20f, $"mean drift read-out {f["drift_angle"]}");
+        Assert.True(F(f, "readout") < 40f, $"circling at a read-out of {f["readout"]} is grip, not a donut");
         Assert.Equal("0", f["rolled"]);
     }
 

@@ -6,6 +6,7 @@ public class ProvingGroundTests
     [InlineData("proving_ground", "Pebble")]
     [InlineData("proving_ground", "Nocturne")]
     [InlineData("car_lineup", null)]
+    [InlineData("drift_hold", "Kaze")]
     public void Scene_BuildsAndRunsHeadless(string scene, string? car)
     {
         string dir = Directory.CreateTempSubdirectory("proving").FullName;

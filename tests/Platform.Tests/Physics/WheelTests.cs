@@ -123,6 +123,31 @@ public class WheelTests
         foreach (var w in car.Wheels) Assert.Equal(0f, w.rpm);
     }
 
+    [Theory]
+    [InlineData(1000f, 0f)]
+    [InlineData(1000f, -60f)]
+    [InlineData(2200f, -35f)]
+    [InlineData(2200f, 60f)]
+    public void BrakeAgainstSmallMotorTorque_StopsTheCarAndHoldsIt(float brake, float motor)
+    {
+        // Engine braking winds a slowed wheel backwards while the tyre drags it forwards; the brake must still
+        // bring the car to rest rather than let it slide on at walking pace. Grippy tyres, as the drive model sets them.
+        var (scene, car) = CarOn(0f);
+        using var _ = scene;
+        foreach (var w in car.Wheels) w.forwardFriction = w.forwardFriction with { stiffness = 3.2f };
+        scene.StepSeconds(1f);
+        car.Body.velocity = new Vector3(0f, 0f, 2f);
+        scene.Step();
+        car.Brake(brake);
+        car.Motor(motor);
+        scene.StepSeconds(1.5f);
+        for (int i = 0; i < 75; i++)
+        {
+            scene.Step();
+            Assert.True(MathF.Abs(car.Body.velocity.Z) < 0.05f, $"still moving at {car.Body.velocity.Z} m/s {1.5f + i * 0.02f:0.00} s into braking");
+        }
+    }
+
     static float SideGrip(float stiffness, float mass)
     {
         var (scene, car) = CarOn(0f, mass);
