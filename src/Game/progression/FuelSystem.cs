@@ -130,6 +130,8 @@ public sealed class FuelSystem : Behaviour, IRaceFuel
         var notifications = NotificationsControllerSingleton.Instance(Engine);
         if (notifications is null) return;
         var local = Fuel.Clock.Now;
+        // A clock set to the last minutes of year 9999 has no "later" to deliver at.
+        if (local > DateTime.MaxValue.AddMinutes(-3)) return;
         if (count < MAX_FREE_FUEL_VALUE - 1)
             notifications.ScheduleNotification(RefilledTitle, RefilledBody, local.AddMinutes(1), 1);
         else

@@ -57,7 +57,7 @@ public sealed class ManualClock(DateTime start) : IClock
     {
         if (delay <= TimeSpan.Zero) return Task.CompletedTask;
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        lock (gate) waiting.Add((now + delay, done));
+        lock (gate) waiting.Add((delay >= DateTime.MaxValue - now ? DateTime.MaxValue : now + delay, done));
         if (cancel.CanBeCanceled) cancel.Register(() =>
         {
             lock (gate) waiting.RemoveAll(w => w.done == done);
