@@ -52,7 +52,8 @@ public static class EconomyIcons
         var tex = new Texture2D(Size, Size, name);
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
-                tex.SetPixel(x, y, paint(x, y) ?? new Color(0f, 0f, 0f, 0f));
+                // Painted with y up; the texture's first row is the top.
+                tex.SetPixel(x, Size - 1 - y, paint(x, y) ?? new Color(0f, 0f, 0f, 0f));
         tex.Apply();
         return Sprite.Create(tex);
     }

@@ -17,6 +17,7 @@ public static class EconomyPanels
     /// <summary>Horizontal distance between calendar cells, and a cell's size.</summary>
     public const float CellSpacing = 300f;
     public static readonly Vector2 CellSize = new(270f, 430f);
+    const float ViewportWidth = 1660f;
 
     static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Top = new(0.5f, 1f);
     static readonly Vector2 Bottom = new(0.5f, 0f), BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f);
@@ -85,6 +86,9 @@ public static class EconomyPanels
         fuel.timeToUpdateFuelText = UiFactory.Label(panel.transform, "", theme.BodySize, TextAnchor.MiddleCenter, theme.AccentSoft, new Vector2(860f, 60f), theme);
         fuel.timeToUpdateFuelText.rectTransform.Place(Top, new Vector2(0f, -280f), new Vector2(860f, 60f));
         fuel.timeToUpdateFuelText.gameObject.name = "Fuel Popup Time";
+        UiFactory.Label(panel.transform, "每分钟免费恢复 1 单位燃料  One unit refills free every minute", theme.SmallSize, TextAnchor.MiddleCenter,
+                theme.TextMuted, new Vector2(860f, 44f), theme)
+            .rectTransform.Place(Top, new Vector2(0f, -340f), new Vector2(860f, 44f));
         var ad = UiFactory.Button(panel.transform, "观看广告 +1  WATCH AD +1", fuel.ShowRewardAd, new Vector2(520f, 96f), accent: true, theme: theme);
         ad.Rect().Place(Bottom, new Vector2(0f, 150f), new Vector2(520f, 96f));
         fuel.rewardAdButton = ad.gameObject;
@@ -120,22 +124,28 @@ public static class EconomyPanels
         c.dayText.gameObject.name = "Calendar Day";
 
         // The strip: cells side by side on a content anchored at the viewport's left edge.
-        var viewport = UiFactory.Element(panel.transform, "Viewport").Place(Centre, new Vector2(0f, 40f), new Vector2(1660f, 480f));
+        var viewport = UiFactory.Element(panel.transform, "Viewport").Place(Centre, new Vector2(0f, 40f), new Vector2(ViewportWidth, 480f));
         viewport.gameObject.AddComponent<RectMask2D>();
         viewport.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.001f);
         var days = DailyRewardCalendar.Build(coinIcon, fuelIcon, giftIcon);
-        var content = UiFactory.Element(viewport.transform, "Content").Place(Left, Vector2.Zero, new Vector2(days.Count * CellSpacing, 460f));
+        // Side padding that makes the scroll rule put cell i in the middle of the viewport: the rule's positions
+        // step by (1 + 0.34 / N) / N per cell, so the scrolled range must be N·spacing / (1 + 0.34 / N).
+        int n = days.Count;
+        float range = n * CellSpacing / (1f + 0.34f / n);
+        float padding = System.MathF.Max(0f, (range + ViewportWidth - n * CellSpacing) * 0.5f);
+        var content = UiFactory.Element(viewport.transform, "Content").Place(Left, Vector2.Zero, new Vector2(n * CellSpacing + 2f * padding, 460f));
         var scroll = viewport.gameObject.AddComponent<ScrollRect>();
         scroll.content = content;
         scroll.viewport = viewport;
         scroll.vertical = false;
         var scaler = viewport.gameObject.AddComponent<ScrollCellsController>();
         scaler.scrollRect = scroll;
+        scaler.sizeFactor = 0.3f;
         c.scrollCellsController = scaler;
         c.rewards = days;
         for (int i = 0; i < days.Count; i++)
         {
-            var cell = Cell(content.transform, i, coinIcon, fuelIcon, theme);
+            var cell = Cell(content.transform, i, padding, coinIcon, fuelIcon, theme);
             c.cells.Add(cell);
             scaler.cells.Add(cell);
         }
@@ -158,12 +168,12 @@ public static class EconomyPanels
         cover.gameObject.SetActive(false);
     }
 
-    static DailyRewardCell Cell(Transform content, int index, Sprite coinIcon, Sprite fuelIcon, UiTheme theme)
+    static DailyRewardCell Cell(Transform content, int index, float padding, Sprite coinIcon, Sprite fuelIcon, UiTheme theme)
     {
-        var rect = UiFactory.Element(content, "Day " + (index + 1)).Place(Left, new Vector2(index * CellSpacing + (CellSpacing - CellSize.X) * 0.5f, 0f), CellSize);
+        var rect = UiFactory.Element(content, "Day " + (index + 1)).Place(Left, Vector2.Zero, CellSize);
         // Scaled about its middle: the measured position is the cell's centre.
         rect.pivot = new Vector2(0.5f, 0.5f);
-        rect.anchoredPosition = new Vector2(index * CellSpacing + CellSpacing * 0.5f, 0f);
+        rect.anchoredPosition = new Vector2(padding + index * CellSpacing + CellSpacing * 0.5f, 0f);
         var cell = rect.gameObject.AddComponent<DailyRewardCell>();
         cell.cellRect = rect;
         var size = UiFactory.Element(rect.transform, "Size").Stretch();
@@ -175,6 +185,7 @@ public static class EconomyPanels
         frame.raycastTarget = false;
         cell.currentFrame = frame.gameObject;
         var bg = UiFactory.Panel(size.transform, "Card", null, theme, raised: true);
+        bg.color = new Color(0.2f, 0.23f, 0.3f, 1f);
         bg.rectTransform.Stretch();
         bg.raycastTarget = false;
 
@@ -206,14 +217,14 @@ public static class EconomyPanels
 
         var claimed = UiFactory.Panel(size.transform, "Claimed", null, theme);
         claimed.color = new Color(theme.Positive.r, theme.Positive.g, theme.Positive.b, 0.92f);
-        claimed.rectTransform.Place(Centre, new Vector2(0f, 10f), new Vector2(230f, 64f));
-        claimed.transform.localRotation = Rotations.Euler(0f, 0f, 12f);
+        claimed.rectTransform.Place(Bottom, new Vector2(0f, 40f), new Vector2(230f, 60f));
+        claimed.transform.localRotation = Rotations.Euler(0f, 0f, 8f);
         claimed.raycastTarget = false;
         UiFactory.Label(claimed.transform, "已领取  CLAIMED", theme.SmallSize, TextAnchor.MiddleCenter, theme.TextOnAccent, theme: theme).rectTransform.Stretch(4f);
         cell.claimedMark = claimed.gameObject;
 
         var locked = UiFactory.Panel(size.transform, "Cover", null, theme);
-        locked.color = new Color(0.02f, 0.025f, 0.04f, 0.78f);
+        locked.color = new Color(0.02f, 0.025f, 0.04f, 0.86f);
         locked.rectTransform.Stretch();
         locked.raycastTarget = false;
         UiFactory.Label(locked.transform, "未解锁\nLOCKED", theme.SmallSize, TextAnchor.MiddleCenter, theme.TextMuted, new Vector2(250f, 90f), theme)
