@@ -56,7 +56,8 @@ public sealed class DBusNotificationPresenter : INotificationPresenter, IDisposa
     public void Show(string title, string body)
     {
         if (failed) { Fallback.Show(title, body); return; }
-        _ = SendAsync(title, body);
+        // On the pool, with no synchronisation context, so the library's replies never wait for the game's frames.
+        _ = Task.Run(() => SendAsync(title, body));
     }
 
     /// <summary>Sends one notification; completes when the service answered or the fallback was called. Never faults.</summary>

@@ -56,13 +56,20 @@ internal sealed class PrivateBus : IDisposable
 public sealed class FakeNotificationService : IFreedesktopNotifications
 {
     public readonly List<(string app, string summary, string body)> received = new();
+    public readonly TaskCompletionSource first = new(TaskCreationOptions.RunContinuationsAsynchronously);
     public ObjectPath ObjectPath => DBusNotificationPresenter.ServicePath;
 
     public Task<uint> NotifyAsync(string appName, uint replacesId, string appIcon, string summary, string body, string[] actions,
         IDictionary<string, object> hints, int expireTimeout)
     {
-        lock (received) received.Add((appName, summary, body));
-        return Task.FromResult((uint)received.Count);
+        uint id;
+        lock (received)
+        {
+            received.Add((appName, summary, body));
+            id = (uint)received.Count;
+        }
+        first.TrySetResult();
+        return Task.FromResult(id);
     }
 }
 
@@ -102,7 +109,9 @@ public sealed class DesktopNotificationTests
         loop.RunHeadlessFrame(0.02f);
         Assert.Empty(manager.Pending);
 
-        Assert.True(SpinWait.SpinUntil(() => { lock (service.received) return service.received.Count > 0; }, TimeSpan.FromSeconds(10)), "the service got the call");
+        // Awaited, not spun: the test thread must stay free for the bus library's callbacks.
+        bool got = await Task.WhenAny(service.first.Task, Task.Delay(TimeSpan.FromSeconds(20))) == service.first.Task;
+        Assert.True(got, $"the service got the call (presenter failed: {presenter.Failed}; log: {string.Join(" | ", engine.Log.Lines)})");
         Assert.Equal([("City Drift", "Fuel refilled!", "+1 Fuel, you can join the race again!")], service.received);
         Assert.False(presenter.Failed);
         Assert.Empty(fallback.shown);
