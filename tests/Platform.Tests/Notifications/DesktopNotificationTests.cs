@@ -172,4 +172,20 @@ public sealed class DesktopNotificationTests
         for (int i = 0; i < 5 * 50; i++) loop.RunHeadlessFrame(0.02f);
         Assert.False(toast.Banner.activeSelf);
     }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("unix:path=/run/user/1000/bus")]
+    public void Choose_TakesTheBusWhenThereIsOne_WithTheToastBehindIt(string? bus)
+    {
+        var engine = new Engine(new EngineOptions { RethrowExceptions = true, Log = new DebugLog(echoToConsole: false, capture: true) });
+        var host = new GameObject(engine, "notifications");
+
+        var chosen = DesktopNotifications.Choose(engine, host, bus);
+
+        var toast = host.GetComponent<ToastPresenter>();
+        Assert.NotNull(toast);
+        if (bus is null) Assert.Same(toast, chosen);
+        else Assert.Same(toast, Assert.IsType<DBusNotificationPresenter>(chosen).Fallback);
+    }
 }
