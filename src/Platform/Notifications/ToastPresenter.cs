@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Platform.Core;
+using Platform.Math;
 using Platform.UI;
 
 namespace Platform.Notifications;
@@ -51,6 +52,8 @@ public sealed class ToastPresenter : Behaviour, INotificationPresenter
         canvas.transform.SetParent(transform, false);
         var panel = UiFactory.Panel(canvas.transform, "Toast", null, theme, raised: true);
         panel.raycastTarget = false;
+        // Opaque: it lies over whatever screen is open.
+        panel.color = new Color(0.16f, 0.18f, 0.24f, 1f);
         var corner = new Vector2(1f, 1f);
         panel.rectTransform.Place(corner, new Vector2(-40f, -150f), new Vector2(640f, 140f));
         var stripe = UiFactory.Element(panel.transform, "Stripe").Place(new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(10f, 120f));
