@@ -33,11 +33,14 @@ public sealed class MainThreadContext : SynchronizationContext
         queue.Enqueue((d, state));
     }
 
-    /// <summary>Runs at once on the main thread; from another thread, queues and blocks until the main thread ran it.</summary>
+    /// <summary>
+    /// Runs at once on the main thread (or before the engine first ran, when no thread is the main one yet, so the
+    /// caller cannot wait on itself); from another thread, queues and blocks until the main thread ran it.
+    /// </summary>
     public override void Send(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
-        if (IsMainThread) { d(state); return; }
+        if (IsMainThread || MainThreadId == -1) { d(state); return; }
         using var done = new ManualResetEventSlim();
         Exception? failure = null;
         Post(_ =>
