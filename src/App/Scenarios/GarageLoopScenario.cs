@@ -11,7 +11,8 @@ namespace App.Scenarios;
 
 /// <summary>
 /// A fresh player's first minutes, played by scripted clicks: launch, Start on the loading screen, the garage opens
-/// on the shop, buy the first car, drive it in the city for a few seconds, come back to the garage. In a window it
+/// on the shop, buy the first car, drive it in the city for a few seconds, come back to the garage and claim the first
+/// day of the daily calendar that now opens. In a window it
 /// saves a screenshot at each stop under the data directory's "screenshots"; headless it only plays. Prints the
 /// timings, the screenshot paths and whether the loop completed.
 /// </summary>
@@ -65,7 +66,7 @@ public sealed class GarageLoopScenario : IScenario
     sealed class Script(Engine engine, TextWriter output, string? shotFolder)
     {
         public const int FrameBudget = 60 * 90;
-        const int LastStage = 14;
+        const int LastStage = 17;
         static readonly DateTime launched = Process.GetCurrentProcess().StartTime;
 
         readonly Vector3[] corners = new Vector3[4];
@@ -191,12 +192,18 @@ public sealed class GarageLoopScenario : IScenario
                     if (!back.main_mode) { Fail("the garage did not come back to its main panel"); return null; }
                     if (back.car.name != SaveKeys.CarPrefix(0)) { Fail($"the garage shows {back.car.name}, not the bought car"); return null; }
                     Next();
+                    return null;
+                // After the first city visit the daily calendar opens over the garage: claim the first day, close it.
+                case 9: return CalendarOpen ? Tour("领取奖励  CLAIM", "garage-daily-reward") : Skip();
+                case 10: return CalendarOpen ? Tour("关闭  CLOSE", null) : Skip();
+                case 11:
+                    Next();
                     return Shot("garage-main");
-                case 9: return Tour("改装  CUSTOMISE", "garage-customise");
-                case 10: return Tour("返回  BACK", null);
-                case 11: return Tour("设置  SETTINGS", "garage-settings");
-                case 12: return Tour("返回  BACK", null);
-                case 13: return Tour("我的车库  MY CARS", "garage-my-cars");
+                case 12: return Tour("改装  CUSTOMISE", "garage-customise");
+                case 13: return Tour("返回  BACK", null);
+                case 14: return Tour("设置  SETTINGS", "garage-settings");
+                case 15: return Tour("返回  BACK", null);
+                case 16: return Tour("我的车库  MY CARS", "garage-my-cars");
                 default:
                     Done = true;
                     return null;
@@ -221,6 +228,14 @@ public sealed class GarageLoopScenario : IScenario
             if (waited < 24) return null;
             Next();
             return shot is null ? null : Shot(shot);
+        }
+
+        bool CalendarOpen => engine.FindObjectOfType<Game.progression.DailyRewardController>()?.dailyRewardPanel is { activeSelf: true };
+
+        string? Skip()
+        {
+            Next();
+            return null;
         }
 
         Game.vehicle.Car? PlayerCar()

@@ -71,6 +71,9 @@ public static class LoadingScene
     {
         var template = engine.CreateTemplate("global_manager");
         template.AddComponent<PersistentServices>();
+        template.AddComponent<Platform.Notifications.LocalNotificationsManager>();
+        template.AddComponent<NotificationsControllerSingleton>();
+        template.AddComponent<PushNotificationsController>();
         return template;
     }
 

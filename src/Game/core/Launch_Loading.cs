@@ -24,7 +24,7 @@ public sealed class Launch_Loading : Behaviour
         Engine.Application.targetFrameRate = 60;
         var analytics = Engine.Services.Find<AnalyticsService>() ?? AnalyticsService.Install(Engine);
         analytics.Initialize();
-        analytics.NewProgressionEvent(ProgressionStatus.Start, "GAME_FLOW", "START_GAME");
+        ProgressionEvents.StartGame(analytics);
 
         if (FindObjectOfType<PersistentServices>() is null && global_manager is not null)
         {

@@ -266,7 +266,7 @@ public sealed partial class Menu
         ShopBackButton()?.SetActive(true);
         ResetBank();
         Back();
-        Engine.Services.Find<AnalyticsService>()?.NewProgressionEvent(ProgressionStatus.Start, "GAME_FLOW", "PURCHASE CAR");
+        ProgressionEvents.PurchaseCar(Engine);
     }
 
     /// <summary>Parks a bought car in the lowest free slot and makes it current.</summary>

@@ -36,6 +36,7 @@ public sealed class Engine : IDisposable
         Objects = new ObjectRegistry();
         Lifecycle = new Lifecycle(this);
         Coroutines = new CoroutineScheduler(this);
+        MainThread = new MainThreadContext(e => ReportException(e, null));
         SceneManager = new SceneManager(this);
         TemplateStore = new GameObject(this, "[templates]") { KeptAcrossLoads = true };
         TemplateStore.SetActive(false);
@@ -50,6 +51,8 @@ public sealed class Engine : IDisposable
     public SceneManager SceneManager { get; }
     public Resources Resources { get; } = new();
     public Services Services { get; } = new();
+    /// <summary>Where awaited work resumes: current while the engine runs, pumped at the start of each frame update.</summary>
+    public MainThreadContext MainThread { get; }
 
     internal ObjectRegistry Objects { get; }
     internal Lifecycle Lifecycle { get; }
@@ -80,6 +83,7 @@ public sealed class Engine : IDisposable
     /// </summary>
     public void RunFixedStep()
     {
+        using var onMain = MainThread.Enter();
         Time.BeginFixedStep();
         Input.BeginFixedStep();
         Lifecycle.RunFixedUpdate();
@@ -100,6 +104,8 @@ public sealed class Engine : IDisposable
     /// <summary>Frame update: Start, Update, routines, LateUpdate, then frame systems.</summary>
     public void RunFrameUpdate()
     {
+        using var onMain = MainThread.Enter();
+        MainThread.Pump();
         Lifecycle.RunUpdate();
         Coroutines.ResumeAfterFrame();
         Lifecycle.RunLateUpdate();
@@ -109,6 +115,7 @@ public sealed class Engine : IDisposable
     /// <summary>After drawing: end-of-frame routines, deferred destruction, pending scene loads.</summary>
     public void EndFrame()
     {
+        using var onMain = MainThread.Enter();
         Coroutines.ResumeAtEndOfFrame();
         ProcessDestroys();
         SceneManager.EndOfFrame();

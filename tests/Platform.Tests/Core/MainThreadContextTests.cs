@@ -1,0 +1,80 @@
+using Platform.Core;
+
+namespace Platform.Tests.Core;
+
+public sealed class MainThreadContextTests
+{
+    /// <summary>Awaits a real delay in Start, as a component would, and notes where its continuation ran.</summary>
+    sealed class AwaitsInStart : Behaviour
+    {
+        public int before, after = -1;
+        public bool continued;
+        public SynchronizationContext? contextInStart;
+
+        protected internal override async void Start()
+        {
+            before = Environment.CurrentManagedThreadId;
+            contextInStart = SynchronizationContext.Current;
+            await Task.Delay(5);
+            after = Environment.CurrentManagedThreadId;
+            continued = true;
+        }
+    }
+
+    [Fact]
+    public void AwaitInsideAComponent_ResumesOnTheMainThread_AtTheNextFrame()
+    {
+        var h = new EngineHarness();
+        var c = new GameObject(h.Engine, "awaits").AddComponent<AwaitsInStart>();
+        h.Frames(1);
+        Assert.Same(h.Engine.MainThread, c.contextInStart);
+        Assert.True(SpinWait.SpinUntil(() => h.Engine.MainThread.Pending > 0, 5000), "the delay's continuation is queued, not run on the pool thread");
+        Assert.False(c.continued);
+
+        h.Frames(1);
+
+        Assert.True(c.continued);
+        Assert.Equal(c.before, c.after);
+        Assert.Equal(Environment.CurrentManagedThreadId, c.after);
+        Assert.NotSame(h.Engine.MainThread, SynchronizationContext.Current);
+    }
+
+    [Fact]
+    public void SwitchFromAPoolThread_ContinuesOnTheMainThread()
+    {
+        var h = new EngineHarness();
+        h.Frames(1);
+        int ranOn = -1;
+        var main = h.Engine.MainThread;
+        var work = Task.Run(async () =>
+        {
+            await main.Switch();
+            ranOn = Environment.CurrentManagedThreadId;
+        });
+        Assert.True(SpinWait.SpinUntil(() => main.Pending > 0, 5000));
+        h.Frames(1);
+        Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
+    }
+
+    [Fact]
+    public void ManualClockDelays_EndWhenTheClockPassesThem()
+    {
+        var clock = new ManualClock(new DateTime(2026, 12, 24, 10, 0, 0));
+        IClock asClock = clock;
+        var minute = asClock.Delay(TimeSpan.FromMinutes(1));
+        var now = asClock.Delay(TimeSpan.Zero);
+        Assert.True(now.IsCompleted);
+
+        clock.Advance(TimeSpan.FromSeconds(59));
+        Assert.False(minute.IsCompleted);
+        clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.True(SpinWait.SpinUntil(() => minute.IsCompletedSuccessfully, 2000));
+        Assert.Equal(0, clock.PendingDelays);
+
+        using var cancel = new CancellationTokenSource();
+        var dropped = asClock.Delay(TimeSpan.FromHours(1), cancel.Token);
+        cancel.Cancel();
+        Assert.True(dropped.IsCanceled);
+        Assert.Equal(0, clock.PendingDelays);
+    }
+}
