@@ -16,7 +16,7 @@ public sealed class GaragePaintTests
     static readonly int[] Prices = [2000, 1000, 1500];
 
     /// <summary>A returning player's garage with a car whose template has a painted body, a neon strip and dressed corners.</summary>
-    static (GarageHarness g, Menu m) Garage(int bank = 10000)
+    static (GarageHarness g, Menu m) Garage(int bank = 10000, Action<GarageHarness, Menu>? author = null)
     {
         var g = new GarageHarness();
         WheelFixture.RegisterRims(g.Engine);
@@ -50,6 +50,7 @@ public sealed class GaragePaintTests
                 slot.AddComponent<Image>();
                 m.color_list.Add(slot);
             }
+            author?.Invoke(g, m);
         };
         var menu = g.Start();
         menu.GoCustomization();
@@ -338,5 +339,108 @@ public sealed class GaragePaintTests
         Assert.Equal(50, m.c_color);
         g.Game.Frames(30);
         Assert.True(m.c_color > 50, "the held repeat runs forward");
+    }
+
+    /// <summary>The paint panel as a scaled canvas holding a picker (square at the canvas centre) and its controller.</summary>
+    static void PickerPanel(GarageHarness g, Menu m)
+    {
+        var canvas = UiFactory.Canvas(g.Engine, "Paint Canvas");
+        m.paint_menu = canvas.gameObject;
+        var square = UiFactory.Element(canvas.transform, "Square", new Vector2(400f, 400f));
+        var image = square.gameObject.AddComponent<Image>();
+        var marker = UiFactory.Element(square.transform, "Marker", new Vector2(40f, 40f)).gameObject.AddComponent<Image>();
+        marker.raycastTarget = false;
+        var slider = UiFactory.Slider(canvas.transform, 0f, 1f, 1f, new Vector2(400f, 52f));
+        RectTransform.Of(slider.gameObject).anchoredPosition = new Vector2(0f, -260f);
+        var picker = canvas.gameObject.AddComponent<ColorPicker>();
+        picker.paletteImage = image;
+        picker.colorIndicator = marker;
+        picker.hueSlider = slider;
+        var controller = canvas.gameObject.AddComponent<CarPaintController>();
+        controller.menu = m;
+        controller.colorPicker = picker;
+    }
+
+    [Fact]
+    public void DraggingOnThePicker_PaintsThePreview_AndHoldsTheOrbitUntilRelease()
+    {
+        var (g, m) = Garage(author: PickerPanel);
+        using var _ = g;
+        m.GoPaint();
+        g.Game.Frames(2);
+        var picker = m.paint_menu!.GetComponent<ColorPicker>()!;
+        // the panel opened on the saved white body
+        Assert.Equal(Color.white, picker.SelectedColor);
+        var pivot = m.cam!.transform.parent!;
+        var yaw = pivot.localEulerAngles.Y;
+
+        // Timeline: press at the square's centre (hue 1, so red at half saturation and value), drag right along the
+        // square for ten frames, release, wait; the camera pivot never turns.
+        var centre = new Vector2(640f, 360f);
+        g.Input.MousePosition = centre;
+        g.Game.Frames(1);
+        yaw = pivot.localEulerAngles.Y;
+        g.Input.SetButton(0, true);
+        g.Game.Frames(1);
+        Assert.True(m.paint_mod, "a press on the picker holds the orbit");
+        Assert.Equal(Color.HSVToRGB(1f, 0.5f, 0.5f), m.selectedColor);
+        for (int i = 0; i < 10; i++)
+        {
+            g.Input.MousePosition += new Vector2(8f, 0f);
+            g.Game.Frames(1);
+        }
+        Assert.True(m.paint_mod);
+        Assert.True(m.selectedColor.r > 0.45f && m.selectedColor.g < 0.2f, "the drag moved along the saturation axis");
+        Assert.Equal(m.selectedColor, picker.SelectedColor);
+        g.Input.SetButton(0, false);
+        g.Game.Frames(2);
+        Assert.False(m.paint_mod, "released: the orbit is free again");
+        Assert.Equal(Vector2.Zero, m.moves_final);
+        g.Game.Frames(20);
+        Assert.Equal(yaw, pivot.localEulerAngles.Y, 3);
+
+        // the same drag off the picker turns the camera
+        g.Input.MousePosition = new Vector2(100f, 100f);
+        g.Input.SetButton(0, true);
+        for (int i = 0; i < 10; i++)
+        {
+            g.Input.MousePosition += new Vector2(8f, 0f);
+            g.Game.Frames(1);
+        }
+        Assert.False(m.paint_mod);
+        g.Input.SetButton(0, false);
+        g.Game.Frames(5);
+        Assert.NotEqual(yaw, pivot.localEulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void ClosingThePanelWithAFingerDown_LeavesTheOrbitFree()
+    {
+        var (g, m) = Garage(author: PickerPanel);
+        using var _ = g;
+        m.GoPaint();
+        g.Game.Frames(2);
+        g.Input.MousePosition = new Vector2(640f, 360f);
+        g.Input.SetButton(0, true);
+        g.Game.Frames(1);
+        Assert.True(m.paint_mod);
+        m.Back();
+        g.Game.Frames(2);
+        Assert.False(m.paint_mod);
+        Assert.False(m.paint_menu!.activeSelf);
+    }
+
+    [Fact]
+    public void ResetColorToWhite_ReachesTheGarageThroughThePicker()
+    {
+        var (g, m) = Garage(author: PickerPanel);
+        using var _ = g;
+        m.GoPaint();
+        g.Game.Frames(2);
+        m.paint_menu!.GetComponent<CarPaintController>()!.OnNewColorSelected(new Color(0f, 0f, 1f, 1f));
+        Assert.Equal(new Color(0f, 0f, 1f, 1f), m.selectedColor);
+        m.paint_menu.GetComponent<CarPaintController>()!.ResetColorToWhite();
+        Assert.Equal(Color.white, m.selectedColor);
+        Assert.Equal(Color.white, m.paint_menu.GetComponent<ColorPicker>()!.SelectedColor);
     }
 }
