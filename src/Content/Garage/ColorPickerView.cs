@@ -66,6 +66,7 @@ public static class ColorPickerView
         picker.paletteRect = square;
         picker.hueSlider = slider;
         picker.colorIndicator = dot;
+        picker.markerRect = marker;
         return picker;
     }
 }

@@ -23,7 +23,8 @@ public sealed class ColorPicker : Behaviour
     public Canvas? canvas;
     /// <summary>The square's size in canvas units.</summary>
     public float rectWidth, rectHeight;
-    RectTransform? indicatorRect;
+    /// <summary>The marker's rectangle, moved to the pointer; the indicator's own when not set.</summary>
+    public RectTransform? markerRect;
     public float imageColorH = 1f;
     Color selectedColor = Color.white;
 
@@ -61,9 +62,9 @@ public sealed class ColorPicker : Behaviour
         palette = new Texture2D(PaletteSize, PaletteSize, "colour square");
         if (paletteImage is not null) paletteImage.sprite = Sprite.Create(palette);
         DrawPalette(imageColorH);
-        indicatorRect = colorIndicator?.rectTransform;
+        markerRect ??= colorIndicator?.rectTransform;
         // The marker's position is a point of the square's own space, measured from its pivot.
-        if (indicatorRect is not null) indicatorRect.anchorMin = indicatorRect.anchorMax = paletteRect.pivot;
+        if (markerRect is not null) markerRect.anchorMin = markerRect.anchorMax = paletteRect.pivot;
         TakeSizes();
     }
 
@@ -169,7 +170,7 @@ public sealed class ColorPicker : Behaviour
 
     public void UpdateColorIndicatorPosition(Vector2 position)
     {
-        if (indicatorRect is not null) indicatorRect.anchoredPosition = position;
+        if (markerRect is not null) markerRect.anchoredPosition = position;
     }
 
     /// <summary>The square's tint over its picture; white shows the picture as drawn.</summary>

@@ -70,12 +70,11 @@ public sealed partial class Menu
             if (color_list[i].GetComponent<Image>() is { } img) img.color = SwatchLook(i);
     }
 
-    /// <summary>How swatch <paramref name="index"/> looks: its partner colour, brought down to a showable brightness.</summary>
+    /// <summary>How swatch <paramref name="index"/> looks: the hue and value of its partner, before the partner's brightening.</summary>
     public Color SwatchLook(int index)
     {
         var c = color_chameleons[index];
-        float peak = MathF.Max(c.r, MathF.Max(c.g, c.b));
-        float k = peak > 1f ? 1f / peak : 1f;
+        float k = c.a > 1f ? 1f / c.a : 1f;
         return new Color(c.r * k, c.g * k, c.b * k, 1f);
     }
 

@@ -28,13 +28,16 @@ public sealed class ColorPickerTests
             Square = UiFactory.Element(panel.transform, "Square").Place(new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(400f, 400f));
             Square.pivot = new Vector2(0.5f, 0.5f);
             var squareImage = Square.gameObject.AddComponent<Image>();
-            var marker = UiFactory.Element(Square.transform, "Marker", new Vector2(40f, 40f)).gameObject.AddComponent<Image>();
-            marker.raycastTarget = false;
+            // the marker: a ring with the colour dot inside it, as the panels build it
+            var marker = UiFactory.Element(Square.transform, "Marker", new Vector2(40f, 40f));
+            var dot = UiFactory.Element(marker.transform, "Dot").Stretch(6f).gameObject.AddComponent<Image>();
+            dot.raycastTarget = false;
             var slider = UiFactory.Slider(panel.transform, 0f, 1f, 1f, new Vector2(400f, 52f));
             RectTransform.Of(slider.gameObject).Place(new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(400f, 52f));
             Picker = panel.gameObject.AddComponent<ColorPicker>();
             Picker.paletteImage = squareImage;
-            Picker.colorIndicator = marker;
+            Picker.colorIndicator = dot;
+            Picker.markerRect = marker;
             Picker.hueSlider = slider;
             Picker.OnNewColorSelected += Raised.Add;
             Game.Frames(1);
@@ -51,6 +54,16 @@ public sealed class ColorPickerTests
             var lo = new Vector2(corners[0].X, corners[0].Y);
             var hi = new Vector2(corners[2].X, corners[2].Y);
             return lo + (hi - lo) * new Vector2(fx, fy);
+        }
+
+        /// <summary>The screen point at the middle of the colour dot as drawn.</summary>
+        public Vector2 DotCentre()
+        {
+            var corners = new Vector3[4];
+            UiSystem.Of(Game.Engine).Layout(Input.ScreenWidth, Input.ScreenHeight);
+            Picker.colorIndicator!.rectTransform.GetWorldCorners(corners);
+            var c = (corners[0] + corners[2]) * 0.5f;
+            return new Vector2(c.X, c.Y);
         }
 
         public void Press(Vector2 at)
@@ -102,9 +115,8 @@ public sealed class ColorPickerTests
             Assert.True(rig.Raised.Count >= 1, "the new colour is announced");
             AssertColor(expected, rig.Raised[^1], "announced colour");
             AssertColor(expected, rig.Picker.colorIndicator!.color, "marker colour");
-            // the marker sits on the pressed point of the square
-            var p = rig.Picker.GetLocalPointInImgRect(at);
-            Assert.Equal(p, rig.Picker.colorIndicator.rectTransform.anchoredPosition);
+            // the marker is drawn on the pressed point
+            Assert.True(Vector2.Distance(at, rig.DotCentre()) < 0.5f, $"marker drawn at {rig.DotCentre()}, pressed at {at}");
             rig.Release();
         }
     }
@@ -177,10 +189,7 @@ public sealed class ColorPickerTests
         rig.Picker.ShowColor(c);
         Assert.Equal(0.55f, rig.Picker.hueSlider!.value, 3);
         Assert.Equal(0.55f, rig.Picker.imageColorH, 3);
-        var r = rig.Square.rect;
-        var marker = rig.Picker.colorIndicator!.rectTransform.anchoredPosition;
-        Assert.Equal(r.xMin + 0.25f * r.width, marker.X, 2);
-        Assert.Equal(r.yMin + 0.8f * r.height, marker.Y, 2);
+        Assert.True(Vector2.Distance(rig.ScreenPoint(0.25f, 0.8f), rig.DotCentre()) < 0.5f, "marker at saturation 0.25, value 0.8");
         AssertColor(c, rig.Raised.Single(), "announced");
         // a grey keeps the hue shown
         rig.Picker.ShowColor(Color.gray);
