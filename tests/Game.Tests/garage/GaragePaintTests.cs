@@ -16,9 +16,9 @@ public sealed class GaragePaintTests
     static readonly int[] Prices = [2000, 1000, 1500];
 
     /// <summary>A returning player's garage with a car whose template has a painted body, a neon strip and dressed corners.</summary>
-    static (GarageHarness g, Menu m) Garage(int bank = 10000, Action<GarageHarness, Menu>? author = null)
+    static (GarageHarness g, Menu m) Garage(int bank = 10000, Action<GarageHarness, Menu>? author = null, Edition edition = Edition.Desktop)
     {
-        var g = new GarageHarness();
+        var g = new GarageHarness(edition);
         WheelFixture.RegisterRims(g.Engine);
         var template = g.Engine.Resources.Load<GameObject>("Cars/Hatch")!;
         var model = new GameObject(g.Engine, "Model");
@@ -361,10 +361,12 @@ public sealed class GaragePaintTests
         controller.colorPicker = picker;
     }
 
-    [Fact]
-    public void DraggingOnThePicker_PaintsThePreview_AndHoldsTheOrbitUntilRelease()
+    [Theory]
+    [InlineData(Edition.Desktop)]
+    [InlineData(Edition.Phone)]   // the mouse is a finger
+    public void DraggingOnThePicker_PaintsThePreview_AndHoldsTheOrbitUntilRelease(Edition edition)
     {
-        var (g, m) = Garage(author: PickerPanel);
+        var (g, m) = Garage(author: PickerPanel, edition: edition);
         using var _ = g;
         m.GoPaint();
         g.Game.Frames(2);
