@@ -93,6 +93,8 @@ public sealed partial class Menu
             var body = Prefs.GetVector3(car.KeyPrefix + SaveKeys.CarSuffix.BodyColor);
             selectedColor = new Color(body.X, body.Y, body.Z, 1f);
         }
+        // whatever the car shows as the panel opens is put back to the saved look once
+        previewed = PaintPreview.All;
         ResetColor();
     }
 
@@ -115,28 +117,45 @@ public sealed partial class Menu
         paint_picker_group?.SetActive(target != PaintNeon);
         if (car is null) return;
 
+        // Each target not being painted shows as saved; it is re-applied only when a preview had changed it.
         var c = selectedColor;
         if (target == PaintBody)
         {
             var second = SecondColor();
             car.SetBodyColor(c.r, c.g, c.b, c.a, second.r, second.g, second.b, second.a);
         }
-        else car.SetSavedColors();
+        else if (Previewed(PaintPreview.Body)) car.SetSavedColors();
 
         if (target == PaintWheels)
         {
             car.SetFrontWheelsColor(c.r, c.g, c.b);
             car.SetRearWheelsColor(c.r, c.g, c.b);
         }
-        else car.SetMyWheels();
+        else if (Previewed(PaintPreview.Wheels)) car.SetMyWheels();
 
         if (target == PaintNeon)
         {
             var neon = SwatchNeon();
             car.SetBodyNeon(neon.r, neon.g, neon.b, 1f);
         }
-        else car.SetSavedNeonColor();
+        else if (Previewed(PaintPreview.Neon)) car.SetSavedNeonColor();
+
+        previewed = target switch
+        {
+            PaintBody => PaintPreview.Body,
+            PaintWheels => PaintPreview.Wheels,
+            PaintNeon => PaintPreview.Neon,
+            _ => PaintPreview.None,
+        };
     }
+
+    [Flags]
+    enum PaintPreview { None = 0, Body = 1, Wheels = 2, Neon = 4, All = Body | Wheels | Neon }
+
+    /// <summary>What the car shows that is not saved.</summary>
+    PaintPreview previewed;
+
+    bool Previewed(PaintPreview what) => (previewed & what) != 0;
 
     /// <summary>Hint when the coins do not cover a purchase.</summary>
     public static string NotEnoughCoinsHint(int price, int bank) =>
@@ -243,6 +262,7 @@ public sealed partial class Menu
 
     partial void ReapplySavedWheelsAndColors()
     {
+        previewed = PaintPreview.None;
         if (car is null) return;
         car.SetMyWheels();
         car.SetSavedColors();

@@ -260,7 +260,10 @@ public sealed class GaragePaintTests
         Assert.Equal(new Color(5f, 0f, 0f, 5f), Paint(m).GetColor("Chameleon"));
 
         m.SetPaintTarget();
+        AssertClose(new Vector3(0f, 0.3f, 1f) * 1.4f, Rgb(Rim(m, "FL").color), "rim preview");
         m.SetPaintTarget();
+        var savedRims = g.Game.Prefs.GetVector3(m.car!.KeyPrefix + "FrontWheelColor");
+        AssertClose(savedRims * 1.4f, Rgb(Rim(m, "FL").color), "leaving the rims showed the saved rims again");
         m.NextColor();
         m.ReleaseColorButton();
         // swatch 9 on the neon: 0.64 red, shown three times as bright on the strip
