@@ -146,10 +146,20 @@ public sealed class GaragePaintScenario : IScenario
                     return null;
                 case 190: return Shot("rims-neon-other-designs");
                 case 191:
-                    m.Back();
+                    // the neon target: the picker gives way to the swatch strip, which starts on the saved swatch
                     if (m.myCanvas is not null) m.myCanvas.enabled = true;
+                    m.GoCustomization();
+                    m.GoPaint();
+                    m.SetPaintTarget();
+                    m.SetPaintTarget();
+                    m.c_color = 60;
+                    m.ResetColor();
+                    Orbit(m, 8f, 20f);
+                    m.zoom = 1f;
                     return null;
-                case 210: hostRef!.QuitRequested = true; return null;
+                case 230: return Shot("paint-panel-neon");
+                case 231: m.Back(); return null;
+                case 240: hostRef!.QuitRequested = true; return null;
             }
             return null;
         }

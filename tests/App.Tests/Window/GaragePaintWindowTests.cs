@@ -36,7 +36,7 @@ public class GaragePaintWindowTests(ITestOutputHelper output)
         {
             var (code, stdout, stderr) = GameProcess.Run("--scenario", "garage-paint", "--data-dir", dir);
             Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
-            Assert.Contains("screenshots=7", stdout);
+            Assert.Contains("screenshots=8", stdout);
             Assert.Contains("neon=<1, 0, 0>", stdout);
             string Shot(string name) => Path.Combine(dir, "screenshots", name + ".png");
 
