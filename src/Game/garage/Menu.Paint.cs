@@ -110,7 +110,12 @@ public sealed partial class Menu
     /// <summary>Refreshes the labels and shows the current choice on the car; what is not the target shows as saved.</summary>
     public void ResetColor()
     {
-        if (paint_price_text is not null) paint_price_text.text = paint_price.ToString(CultureInfo.InvariantCulture) + " 金币";
+        // a drag on the picker refreshes every frame: the price text is rebuilt only when the price changes
+        if (paint_price_text is not null && (paint_price != shownPaintPrice || paint_price_text.text.Length == 0))
+        {
+            paint_price_text.text = paint_price.ToString(CultureInfo.InvariantCulture) + " 金币";
+            shownPaintPrice = paint_price;
+        }
         if (paint_type_text is not null && paint_type >= 0 && paint_type < paint_types.Length) paint_type_text.text = paint_types[paint_type];
         if (paint_target_text is not null) paint_target_text.text = CurrentPaintTarget;
         string target = CurrentPaintTarget;
@@ -151,6 +156,8 @@ public sealed partial class Menu
 
     [Flags]
     enum PaintPreview { None = 0, Body = 1, Wheels = 2, Neon = 4, All = Body | Wheels | Neon }
+
+    int shownPaintPrice = int.MinValue;
 
     /// <summary>What the car shows that is not saved.</summary>
     PaintPreview previewed;

@@ -236,7 +236,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
         var m = sub < mats.Length ? mats[sub] : mats[^1];
 
         var color = m.color;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRlKeepingHue(color);
+        bool lit = m.Shader is not (ShaderKind.Unlit or ShaderKind.Transparent);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = lit ? ToRlKeepingHue(color) : ToRl(color);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.GetTexture("_MainTex") is { } main ? TextureOf(main) : white;
         bool paint = m.Shader == ShaderKind.CarPaint;
         SetFloat(locUnlit, m.Shader is ShaderKind.Unlit or ShaderKind.Transparent ? 1f : 0f);
@@ -273,8 +274,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
     void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
 
     static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
-    // A surface tint brighter than white (a rim colour × 1.4) keeps its hue: clipping each channel at 1 would turn
-    // a gold into a yellow.
+    // A lit surface's tint brighter than white (a rim colour × 1.4) keeps its hue: clipping each channel at 1 would
+    // turn a gold into a yellow. Unlit glows keep the clip, which whitens them as they brighten.
     static RlColor ToRlKeepingHue(Math.Color c)
     {
         float peak = MathF.Max(c.r, MathF.Max(c.g, c.b));
