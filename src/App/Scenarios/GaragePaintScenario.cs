@@ -12,8 +12,8 @@ namespace App.Scenarios;
 /// <summary>
 /// The paint panel played in the window: a returning player opens it, picks a blue on the picker by pressing the
 /// square, looks at the car in plain paint and then in chameleon paint from two orbit angles, pays for the blue,
-/// gold rims and a red neon, and looks at them from low down and on two other rim designs. Saves a screenshot of each under the data directory's "screenshots"
-/// and prints what was saved.
+/// gold rims and a red neon, looks at them from low down and on two other rim designs, then opens the neon target.
+/// Saves a screenshot of each under the data directory's "screenshots" and prints what was saved.
 /// </summary>
 public sealed class GaragePaintScenario : IScenario
 {
