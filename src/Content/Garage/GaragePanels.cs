@@ -34,7 +34,7 @@ public static class GaragePanels
         m.Customization = CustomisationPanel(root, m, theme);
         m.body_menu = SubPanel(root, "Body Parts", "车身  BODY", m, theme);
         m.Customization_Part = SubPanel(root, "Part Browser", "部件  PARTS", m, theme);
-        m.paint_menu = SubPanel(root, "Paint", "喷漆  PAINT", m, theme);
+        m.paint_menu = PaintPanel.Build(root, m, theme);
         m.adjust_menu = SubPanel(root, "Wheel Adjust", "调校  ADJUST", m, theme);
         m.performance_menu = PerformancePanel(root, m, theme);
         m.livery_editor_menu = LiveryPanel(root, m, theme);

@@ -77,6 +77,7 @@ public sealed partial class Menu
     {
         customization_mode = false;
         paint_mode = true;
+        OpenPaint();
     }
 
     public void OpenVinylsBrowser()

@@ -236,14 +236,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
         var m = sub < mats.Length ? mats[sub] : mats[^1];
 
         var color = m.color;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+        bool lit = m.Shader is not (ShaderKind.Unlit or ShaderKind.Transparent);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = lit ? ToRlKeepingHue(color) : ToRl(color);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.GetTexture("_MainTex") is { } main ? TextureOf(main) : white;
         bool paint = m.Shader == ShaderKind.CarPaint;
         SetFloat(locUnlit, m.Shader is ShaderKind.Unlit or ShaderKind.Transparent ? 1f : 0f);
         SetFloat(locPaint, paint ? 1f : 0f);
         if (paint)
         {
-            if (m.TryGetColor("MainColor", out var mainColor)) material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mainColor);
+            if (m.TryGetColor("MainColor", out var mainColor)) material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRlKeepingHue(mainColor);
             var cham = m.TryGetColor("Chameleon", out var c) ? c : new Math.Color(0, 0, 0, 0);
             Raylib.SetShaderValue(shader, locChameleon, new Vector4(cham.r, cham.g, cham.b, m.HasProperty("Chameleon") ? cham.a : 0f), ShaderUniformDataType.Vec4);
             var livery = m.GetTexture("Livery");
@@ -273,6 +274,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
     void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
 
     static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+    // A lit surface's tint brighter than white (a rim colour × 1.4) keeps its hue: clipping each channel at 1 would
+    // turn a gold into a yellow. Unlit glows keep the clip, which whitens them as they brighten.
+    static RlColor ToRlKeepingHue(Math.Color c)
+    {
+        float peak = MathF.Max(c.r, MathF.Max(c.g, c.b));
+        return peak > 1f ? ToRl(new Math.Color(c.r / peak, c.g / peak, c.b / peak, c.a)) : ToRl(c);
+    }
+
     static RlColor ToRl(Math.Color c) => new(
         (byte)System.Math.Clamp(c.r * 255f, 0f, 255f), (byte)System.Math.Clamp(c.g * 255f, 0f, 255f),
         (byte)System.Math.Clamp(c.b * 255f, 0f, 255f), (byte)System.Math.Clamp(c.a * 255f, 0f, 255f));

@@ -62,8 +62,14 @@ internal static class Shaders
                     vec4 liv = texture(texture1, fragTexCoord);
                     base.rgb = mix(base.rgb, liv.rgb, liv.a);
                 }
+                // Two-tone: toward the second colour's hue where the surface turns away from the eye. A grey second
+                // colour is plain paint; a bright one (channels above 1) is brought back to its hue at full strength.
+                float peak = max(max(chameleon.r, chameleon.g), chameleon.b);
+                vec3 tone = chameleon.rgb / max(peak, 1.0);
+                float chroma = max(max(tone.r, tone.g), tone.b) - min(min(tone.r, tone.g), tone.b);
                 float facing = clamp(dot(n, v), 0.0, 1.0);
-                base.rgb = mix(base.rgb, chameleon.rgb, chameleon.a * pow(1.0 - facing, 1.6));
+                float shift = clamp(chroma, 0.0, 1.0) * clamp(chameleon.a, 0.0, 1.0) * smoothstep(0.15, 0.95, 1.0 - facing);
+                base.rgb = mix(base.rgb, tone, shift);
                 if (dissolve > 0.0 && hash(floor(fragTexCoord * 256.0)) < dissolve) discard;
             }
             vec3 color;
