@@ -164,10 +164,6 @@ public sealed partial class Menu
 
     bool Previewed(PaintPreview what) => (previewed & what) != 0;
 
-    /// <summary>Hint when the coins do not cover a purchase.</summary>
-    public static string NotEnoughCoinsHint(int price, int bank) =>
-        "金币不足, 还差 " + System.Math.Max(0, price - bank).ToString("#,##0", CultureInfo.InvariantCulture) + " 金币";
-
     /// <summary>The pay button: keeps the previewed colour of the current target for the coins it costs.</summary>
     public void SaveColor()
     {

@@ -13,8 +13,6 @@ namespace Game.garage;
 public sealed partial class Menu
 {
     public const string PerformanceHint = "Engine, Brakes and Suspension upgrades!";
-    /// <summary>Shown when a stage is refused for want of coins, so the button does not look broken.</summary>
-    public const string NotEnoughCoinsHint = "金币不足!  Not enough coins!";
 
     /// <summary>The parts board; its children are the part tiles.</summary>
     public GameObject? parts_slot_list;
@@ -144,7 +142,7 @@ public sealed partial class Menu
         if (s > 4) return;
         if (bank < cost)
         {
-            ShowHint(NotEnoughCoinsHint);
+            ShowHint(NotEnoughCoinsHint(cost, bank));
             return;
         }
         PerformanceStages.ChangeStage(Prefs, prefix, part.gameObject.name, part.Effects, s + 1, up: true);

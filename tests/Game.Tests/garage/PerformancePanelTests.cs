@@ -178,7 +178,7 @@ public sealed class PerformancePanelTests
         Assert.Equal(0, g.Game.Prefs.GetInt(Key("Engine")));
         Assert.Equal(799, m.bank);
         Assert.Equal(0, Sum(g, SaveKeys.CarSuffix.PowerIncrease));
-        Assert.Equal(Menu.NotEnoughCoinsHint, m.global_hint_text!.text);
+        Assert.Equal("金币不足, 还差 1 金币", m.global_hint_text!.text);
         Assert.True(m.hint_active);
     }
 
