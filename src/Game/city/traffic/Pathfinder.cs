@@ -15,7 +15,8 @@ public sealed class Pathfinder : Behaviour
     public Vector3 halfExtents = new(150f, 50f, 150f);
 
     int[] insideStep = [];
-    int step;
+    // Starts past 1 so the zeroed stamps of points never seen cannot read as "inside last step".
+    int step = 1;
     readonly List<int> found = new();
 
     protected override void FixedUpdate()

@@ -75,9 +75,11 @@ public class RandomObjectPool<T> : Behaviour where T : Component
     }
 
     /// <summary>The template whose share holds a uniform draw in [0, <see cref="summChance"/>], ends included.</summary>
-    public T GetRandomPooledObject()
+    public T GetRandomPooledObject() => TemplateAt(Random.Range(0f, summChance));
+
+    /// <summary>The template of the first entry whose borders hold <paramref name="r"/>.</summary>
+    public T TemplateAt(float r)
     {
-        float r = Random.Range(0f, summChance);
         for (int i = 0; i < pooledObjects.Count; i++)
         {
             var entry = pooledObjects[i];

@@ -46,6 +46,9 @@ public sealed class TrafficCar : Behaviour
     public bool carIsDead;
 
     float beepLeft;
+
+    /// <summary>Honks played since the car was made.</summary>
+    public int Honks { get; private set; }
     Rigidbody? body;
 
     Rigidbody? Body => body ??= GetComponent<Rigidbody>();
@@ -138,6 +141,7 @@ public sealed class TrafficCar : Behaviour
         if (beep) return;
         beep = true;
         beepLeft = beepDuration;
+        Honks++;
         beepAudioSource?.Play();
     }
 
@@ -169,9 +173,12 @@ public sealed class TrafficCar : Behaviour
         return other.transform.parent?.GetComponent<Car>() is not null;
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => Crash(collision.impulse);
+
+    /// <summary>A collision of this impulse (N·s over one physics step) stops the car for good when its force reaches <see cref="deadCollisionForce"/>.</summary>
+    public void Crash(Vector3 impulse)
     {
-        float force = collision.impulse.Length() / Time.fixedDeltaTime;
+        float force = impulse.Length() / Time.fixedDeltaTime;
         if (force >= deadCollisionForce) OnDead();
     }
 
