@@ -47,6 +47,9 @@ public sealed class TrafficCar : Behaviour
 
     float beepLeft;
 
+    /// <summary>Something was ahead at the last drive step.</summary>
+    public bool Blocked { get; private set; }
+
     /// <summary>Honks played since the car was made.</summary>
     public int Honks { get; private set; }
     Rigidbody? body;
@@ -125,6 +128,7 @@ public sealed class TrafficCar : Behaviour
             }
         }
         ApplyTorques(currentMotorTorque, currentBrakeTorque);
+        Blocked = brake;
         brake = false;
     }
 
