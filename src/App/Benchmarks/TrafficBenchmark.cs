@@ -23,11 +23,19 @@ public sealed class TrafficBenchmark : IBenchmark
 
         int steps = (int)MathF.Round(Measured / Platform.Core.GameTime.FixedStep);
         var on = new double[steps];
-        long onBytes = 0, onMax = 0, cars = 0;
+        long onBytes = 0, onMax = 0, cars = 0, quietBytes = 0, quietMax = 0;
+        int quietSteps = 0;
         int spawns0 = run.Traffic.SpawnCount, returns0 = run.Traffic.ReturnCount;
         for (int i = 0; i < steps; i++)
         {
+            int before = run.Traffic.SpawnCount + run.Traffic.ReturnCount;
             var (ms, bytes) = run.Frame();
+            if (run.Traffic.SpawnCount + run.Traffic.ReturnCount == before)
+            {
+                quietSteps++;
+                quietBytes += bytes;
+                quietMax = Math.Max(quietMax, bytes);
+            }
             on[i] = ms;
             onBytes += bytes;
             onMax = Math.Max(onMax, bytes);
@@ -59,6 +67,9 @@ public sealed class TrafficBenchmark : IBenchmark
         output.WriteLine(string.Create(c, $"step_ms_no_traffic={off[steps / 2]:F3}"));
         output.WriteLine(string.Create(c, $"step_alloc_bytes_no_traffic={offBytes / (double)steps:F1}"));
         output.WriteLine(string.Create(c, $"step_alloc_bytes_max={onMax}"));
+        output.WriteLine(string.Create(c, $"steps_without_spawn_or_return={quietSteps}"));
+        output.WriteLine(string.Create(c, $"step_alloc_bytes_without_spawn_or_return={quietBytes / (double)Math.Max(1, quietSteps):F1}"));
+        output.WriteLine(string.Create(c, $"step_alloc_bytes_without_spawn_or_return_max={quietMax}"));
         output.WriteLine(string.Create(c, $"step_alloc_bytes={onBytes / (double)steps:F1}"));
         output.WriteLine(string.Create(c, $"player_lap_position={run.Player.transform.position.X:F0},{run.Player.transform.position.Z:F0}"));
         output.WriteLine(string.Create(c, $"step_ms_median={on[steps / 2]:F3}"));

@@ -66,21 +66,31 @@ sealed class TrafficRun : IDisposable
             engine.Dispose();
             return null;
         }
-        var circuits = ui.Races.Where(r => r.IsCircuit && r.path is not null).ToArray();
-        var course = options.Course < ui.Races.Length && ui.Races[options.Course].IsCircuit ? ui.Races[options.Course] : circuits.FirstOrDefault();
+        var course = DriveLoop(ui, player, options.Course);
         if (course is null)
         {
             output.WriteLine("error=the city has no circuit course to drive round");
             engine.Dispose();
             return null;
         }
-        var start = course.path!.GetChild(0);
-        var next = course.path.GetChild(1 % course.path.childCount);
-        ui.MovePlayerCar(start.position + new Vector3(0f, 0.8f, 0f), Quaternion.CreateFromYawPitchRoll(MathF.Atan2(next.position.X - start.position.X, next.position.Z - start.position.Z), 0f, 0f));
+        return new TrafficRun(engine, dataDir, owns, ui, player, traffic, course, camera);
+    }
+
+    /// <summary>Puts the player's car at the start of a circuit's line (course <paramref name="courseIndex"/> or the first circuit) with the computer driver on it.</summary>
+    public static Race? DriveLoop(Gameplay_UI ui, Car player, int courseIndex)
+    {
+        var circuits = ui.Races.Where(r => r.IsCircuit && r.path is not null).ToArray();
+        var course = courseIndex < ui.Races.Length && ui.Races[courseIndex].IsCircuit ? ui.Races[courseIndex] : circuits.FirstOrDefault();
+        if (course?.path is not { childCount: > 1 } line) return null;
+        var start = line.GetChild(0);
+        var next = line.GetChild(1);
+        float yaw = MathF.Atan2(next.position.X - start.position.X, next.position.Z - start.position.Z);
+        ui.MovePlayerCar(start.position + new Vector3(0f, 0.8f, 0f), Quaternion.CreateFromYawPitchRoll(yaw, 0f, 0f));
         player.AI = true;
         player.aggressive_factor = 0.3f;
-        player.ai_path = course.path;
-        return new TrafficRun(engine, dataDir, owns, ui, player, traffic, course, camera);
+        player.ai_path = line;
+        player.circuit_race = true;
+        return course;
     }
 
     /// <summary>One frame with one physics step; returns the step's time in milliseconds and what it allocated.</summary>

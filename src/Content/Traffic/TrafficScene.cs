@@ -22,9 +22,11 @@ public static class TrafficScene
         var graph = paths?.GetComponent<Game.city.traffic.Path>();
         if (paths is null || graph is null) return null;
         var hub = new PathSystemEvents();
-        foreach (var point in graph.pathPoints)
+        for (int i = 0; i < graph.pathPoints.Length; i++)
         {
+            var point = graph.pathPoints[i];
             point.pathSystemEvents = hub;
+            point.spawnerCanFind = i % TrafficTuning.SpawnPointEvery == 0;
             point.allowSpawnInPoint = true;
             point.colliderRadius = TrafficTuning.PointReach;
             point.gameObject.AddComponent<MeshFilter>().sharedMesh = checkBox;
@@ -52,7 +54,10 @@ public static class TrafficScene
 
         var finder = new GameObject(engine, "Pathfinder").AddComponent<Pathfinder>();
         finder.trafficController = controller;
-        finder.targetTransform = camera;
+        var follow = new GameObject(engine, "Traffic spawner target");
+        follow.transform.SetParent(camera, false);
+        follow.transform.localPosition = new Vector3(0f, 0f, TrafficTuning.VolumeAheadOfCamera);
+        finder.targetTransform = follow.transform;
         finder.halfExtents = new Vector3(TrafficTuning.VolumeHalfSize, 60f, TrafficTuning.VolumeHalfSize);
         return controller;
     }

@@ -24,8 +24,8 @@ public static class TrafficTuning
     public const float PointReach = 3f;
 
     /// <summary>Cars on the map before the unseen ones are taken back; the pool grows past it only for cars in view.</summary>
-    public const int MaxCars = 16;
-    public const int PoolAmount = 20;
+    public const int MaxCars = 24;
+    public const int PoolAmount = 28;
 
     /// <summary>
     /// An ordinary spawn (a point without the unseen flag) needs this distance from the camera: beyond the fog's
@@ -34,11 +34,26 @@ public static class TrafficTuning
     /// </summary>
     public const float AllowSpawnRadius = 1300f;
 
-    /// <summary>Half size of the spawner volume around the camera: points coming inside get a car.</summary>
-    public const float VolumeHalfSize = 190f;
+    /// <summary>Half size of the spawner volume: points coming inside get a car when the camera cannot see them.</summary>
+    public const float VolumeHalfSize = 150f;
+
+    /// <summary>
+    /// The volume's centre leads the camera by this much along its view. Its far face is then in view (nothing
+    /// appears there) and the cross streets beside the camera's road, out of view, take the new cars, which turn
+    /// into view. The traffic scenario measured about 6 cars in view on average within 200 m with this lead,
+    /// under 1 with the volume centred on the camera and none with it trailing 115 m behind.
+    /// </summary>
+    public const float VolumeAheadOfCamera = 60f;
 
     /// <summary>A car's crash is fatal at this change of speed within one step (m/s): the force is mass × this / step.</summary>
     public const float DeadSpeedChange = 7f;
+
+    /// <summary>
+    /// One point in this many is a spawn point the volume can find (the city's points run lane by lane, 20 m apart,
+    /// so about one per 40 m of lane). Each spawn past the limit sends back every unseen car, so fewer offers let
+    /// cars live longer; every point offered gave about 10 % fewer cars in view than every second one.
+    /// </summary>
+    public const int SpawnPointEvery = 2;
 
     /// <summary>Side sensors look this far beside the car for the player.</summary>
     public const float SensorLength = 1.8f;

@@ -16,6 +16,8 @@ public class PathPoint : Behaviour
     public bool allowSpawnInPoint;
     /// <summary>Reach of the point, metres.</summary>
     public float colliderRadius = 2f;
+    /// <summary>The spawner volume finds this point (and offers it a car) when it comes inside.</summary>
+    public bool spawnerCanFind = true;
 
     static readonly Collider[] overlapScratch = new Collider[32];
 

@@ -23,7 +23,7 @@ public sealed class Pathfinder : Behaviour
     {
         if (targetTransform != null) transform.position = targetTransform.position;
         var controller = trafficController;
-        var index = controller?.Index;
+        var index = controller?.SpawnIndex;
         if (controller is null || index is null) return;
         if (insideStep.Length != index.Count) insideStep = new int[index.Count];
         step++;

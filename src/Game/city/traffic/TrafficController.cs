@@ -30,6 +30,8 @@ public sealed class TrafficController : Behaviour
 
     /// <summary>Every point of the paths under <see cref="trafficPaths"/>, built on first use.</summary>
     public PathPointIndex? Index { get; private set; }
+    /// <summary>The points the spawner volume can find.</summary>
+    public PathPointIndex? SpawnIndex { get; private set; }
     public int SpawnCount { get; private set; }
     public int ReturnCount { get; private set; }
     /// <summary>Told of each car just placed on a point (for read-outs); null costs nothing.</summary>
@@ -52,6 +54,7 @@ public sealed class TrafficController : Behaviour
         if (trafficPaths is not null)
             foreach (var path in trafficPaths.GetComponentsInChildren<Path>(includeInactive: true)) points.AddRange(path.pathPoints);
         Index = new PathPointIndex(points);
+        SpawnIndex = new PathPointIndex(points.Where(p => p.spawnerCanFind).ToList());
         return Index;
     }
 
