@@ -20,6 +20,14 @@ sealed class TrafficRig : IDisposable
         Camera.farClipPlane = 1000f;
     }
 
+    /// <summary>A flat ground 800 m across under the origin.</summary>
+    public void Ground()
+    {
+        var ground = new GameObject(Engine, "Ground").AddComponent<BoxCollider>();
+        ground.size = new Vector3(800f, 1f, 800f);
+        ground.center = new Vector3(0f, -0.5f, 0f);
+    }
+
     public TestGame Game { get; }
     public Engine Engine => Game.Engine;
     public PhysicsWorld Physics { get; }
@@ -28,13 +36,15 @@ sealed class TrafficRig : IDisposable
     public static readonly Mesh CarBox = new MeshBuilder().Box(Vector3.Zero, new Vector3(2f, 1.5f, 4.5f), Color.white).Build("car box");
 
     /// <summary>A traffic car template: a floating body (no gravity), a box hull, a drawn body, two front wheels and side sensors.</summary>
-    public GameObject CarTemplate(string name = "traffic")
+    public GameObject CarTemplate(string name = "traffic", bool onWheels = false)
     {
         var root = Engine.CreateTemplate(name);
         var body = root.AddComponent<Rigidbody>();
         body.mass = 1000f;
-        body.useGravity = false;
-        root.AddComponent<BoxCollider>().size = new Vector3(2f, 1.5f, 4.5f);
+        body.useGravity = onWheels;
+        var hull = root.AddComponent<BoxCollider>();
+        hull.size = new Vector3(2f, 1f, 4.5f);
+        hull.center = new Vector3(0f, 0.15f, 0f);
         var car = root.AddComponent<TrafficCar>();
         var model = Child(root, "Model");
         model.AddComponent<MeshFilter>().sharedMesh = CarBox;
@@ -53,8 +63,10 @@ sealed class TrafficRig : IDisposable
         car.beepDuration = 1f;
         car.deadCollisionForce = 60000f;
         car.sensorLength = 4f;
-        car.rfWheel = Wheel(root, "RF", 0.8f);
-        car.lfWheel = Wheel(root, "LF", -0.8f);
+        car.rfWheel = Wheel(root, "RF", 0.8f, 1.4f);
+        car.lfWheel = Wheel(root, "LF", -0.8f, 1.4f);
+        Wheel(root, "RR", 0.8f, -1.4f);
+        Wheel(root, "LR", -0.8f, -1.4f);
         car.rightSensor = Child(root, "right sensor").transform;
         car.rightSensor.localPosition = new Vector3(1.2f, 0f, 0f);
         car.rightSensor.localRotation = Rotations.Euler(0f, 90f, 0f);
@@ -67,12 +79,14 @@ sealed class TrafficRig : IDisposable
         return root;
     }
 
-    static TrafficCarWheel Wheel(GameObject root, string name, float x)
+    static TrafficCarWheel Wheel(GameObject root, string name, float x, float z)
     {
         var node = Child(root, name);
-        node.transform.localPosition = new Vector3(x, -0.4f, 1.4f);
+        node.transform.localPosition = new Vector3(x, -0.3f, z);
         var wheel = node.AddComponent<WheelCollider>();
         wheel.radius = 0.33f;
+        wheel.suspensionDistance = 0.2f;
+        wheel.suspensionSpring = new JointSpring { spring = 35000f, damper = 3500f, targetPosition = 0.5f };
         var part = node.AddComponent<TrafficCarWheel>();
         part.wheel = wheel;
         return part;
@@ -108,13 +122,13 @@ sealed class TrafficRig : IDisposable
     }
 
     /// <summary>A controller with a pool of <paramref name="amount"/> cars over a "Paths" node holding <paramref name="points"/>.</summary>
-    public TrafficController Controller(int amount, int limit, float spawnRadius, PathSystemEvents hub, GameObject paths, bool grow = false)
+    public TrafficController Controller(int amount, int limit, float spawnRadius, PathSystemEvents hub, GameObject paths, bool grow = false, bool onWheels = false)
     {
         var poolGo = new GameObject(Engine, "pool");
         var pool = poolGo.AddComponent<TrafficCarsPool>();
         pool.amount = amount;
         pool.willGrow = grow;
-        pool.pooledObjects.Add(new RandomPooledObject { probability = 1f, template = CarTemplate().GetComponent<TrafficCar>() });
+        pool.pooledObjects.Add(new RandomPooledObject { probability = 1f, template = CarTemplate(onWheels: onWheels).GetComponent<TrafficCar>() });
         pool.CreatePool();
         var controller = new GameObject(Engine, "TrafficController").AddComponent<TrafficController>();
         controller.playerCamera = Camera;

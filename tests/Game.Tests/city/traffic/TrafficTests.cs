@@ -313,3 +313,44 @@ public sealed class TrafficTests : IDisposable
 
     public void Dispose() => rig.Dispose();
 }
+
+public sealed class TrafficAllocationTests : IDisposable
+{
+    readonly TrafficRig rig = new();
+
+    [Fact]
+    public void Driving_between_points_with_the_volume_scanning_allocates_nothing_once_warm()
+    {
+        var hub = new PathSystemEvents();
+        // A ring of points 20 m apart behind the camera, each leading to the next.
+        var ring = Enumerable.Range(0, 24).Select(i =>
+        {
+            float a = i * MathF.Tau / 24f;
+            return rig.Point(new System.Numerics.Vector3(MathF.Cos(a) * 76f, 0f, -120f + MathF.Sin(a) * 76f), hub, allowSpawn: true);
+        }).ToArray();
+        for (int i = 0; i < ring.Length; i++) ring[i].connectedPoints = [ring[(i + 1) % ring.Length]];
+        rig.Ground();
+        var controller = rig.Controller(6, 10, 500f, hub, TrafficRig.Paths(rig.Engine, ring), onWheels: true);
+        var finder = new Platform.Core.GameObject(rig.Engine, "Pathfinder").AddComponent<Pathfinder>();
+        finder.trafficController = controller;
+        finder.halfExtents = new System.Numerics.Vector3(200f, 50f, 200f);
+        finder.transform.position = new System.Numerics.Vector3(0f, 0f, -120f);
+        rig.Game.Frames(60);
+        Assert.Equal(6, controller.instCars.Count);
+        var cars = controller.instCars.ToArray();
+        var start = cars.Select(c => c.transform.position).ToArray();
+
+        var engine = rig.Engine;
+        for (int i = 0; i < 50; i++) engine.RunFixedStep();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) engine.RunFixedStep();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(cars.Zip(start).All(p => System.Numerics.Vector3.Distance(p.First.transform.position, p.Second) > 5f), "the cars were driving while measured");
+        Assert.Equal(6, controller.SpawnCount);
+        // An allocating step would cost thousands of bytes over 200 steps; one stray object of the runtime is not ours.
+        Assert.True(bytes < 200, $"200 steps of six traffic cars allocated {bytes} bytes");
+    }
+
+    public void Dispose() => rig.Dispose();
+}
