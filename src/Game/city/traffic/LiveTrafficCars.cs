@@ -6,6 +6,9 @@ namespace Game.city.traffic;
 public sealed class LiveTrafficCars
 {
     public readonly List<TrafficCar> Cars = new();
+    int serials;
+
+    internal int NextSerial() => ++serials;
 
     public static LiveTrafficCars Of(Engine engine)
     {

@@ -56,6 +56,20 @@ public sealed class TrafficCar : Behaviour
 
     Rigidbody? Body => body ??= GetComponent<Rigidbody>();
 
+    /// <summary>Numbers the cars of a scene in the order they were made, so sets of cars walk in the same order every run.</summary>
+    public int Serial { get; private set; }
+
+    /// <summary>Compares cars by identity and hashes them by <see cref="Serial"/>.</summary>
+    public static readonly IEqualityComparer<TrafficCar> BySerial = new SerialComparer();
+
+    sealed class SerialComparer : IEqualityComparer<TrafficCar>
+    {
+        public bool Equals(TrafficCar? x, TrafficCar? y) => ReferenceEquals(x, y);
+        public int GetHashCode(TrafficCar car) => car.Serial;
+    }
+
+    protected override void Awake() => Serial = LiveTrafficCars.Of(Engine).NextSerial();
+
     protected override void OnEnable() => LiveTrafficCars.Of(Engine).Cars.Add(this);
     protected override void OnDisable() => LiveTrafficCars.Of(Engine).Cars.Remove(this);
 

@@ -20,9 +20,9 @@ public sealed class TrafficController : Behaviour
     public float allowSpawnRadius;
     /// <summary>Parent of all paths; inactive while traffic is off.</summary>
     public GameObject? trafficPaths;
-    public HashSet<TrafficCar> instCars = new();
+    public HashSet<TrafficCar> instCars = new(TrafficCar.BySerial);
 
-    HashSet<TrafficCar> spareSet = new();
+    HashSet<TrafficCar> spareSet = new(TrafficCar.BySerial);
     // Cars that were in view when the traffic went off: no longer counted, each goes back once no camera sees it.
     readonly List<TrafficCar> leftInView = new();
     readonly List<int> nearScratch = new();
@@ -160,7 +160,7 @@ public sealed class TrafficController : Behaviour
             }
             if (!Return(car)) Destroy(car.gameObject);
         }
-        instCars = new HashSet<TrafficCar>();
+        instCars = new HashSet<TrafficCar>(TrafficCar.BySerial);
     }
 
     public void ToggleTraffic(bool t)
