@@ -8,7 +8,7 @@ public sealed record AppOptions
 {
     public const string Usage =
         "usage: CityDrift [--headless] [--smoke FRAMES --screenshot PATH] [--scene NAME] [--data-dir DIR] " +
-        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N] [--car NAME] [--course N] [--multithread]";
+        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N] [--car NAME] [--course N] [--multithread] [--no-traffic]";
 
     public bool Headless { get; init; }
     public int? SmokeFrames { get; init; }
@@ -23,6 +23,8 @@ public sealed record AppOptions
     public string? Car { get; init; }
     public int Course { get; init; }
     public bool MultiThread { get; init; }
+    /// <summary>The city starts with its traffic switched off (to compare runs with and without it).</summary>
+    public bool NoTraffic { get; init; }
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -47,6 +49,7 @@ public sealed record AppOptions
             {
                 "--headless" => o with { Headless = true },
                 "--multithread" => o with { MultiThread = true },
+                "--no-traffic" => o with { NoTraffic = true },
                 "--smoke" => o with { SmokeFrames = Int(1) },
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--scene" => o with { Scene = Value() },

@@ -6,6 +6,12 @@ using Platform.Rendering;
 
 namespace Content.Traffic;
 
+/// <summary>Set as a service before the city loads to start it with the traffic off.</summary>
+public sealed class TrafficChoice
+{
+    public bool Off;
+}
+
 /// <summary>
 /// Puts the traffic into the city: the event hub on every point of the city's traffic graph ("Path"), a car-sized
 /// box per point whose view decides whether a car may appear there unseen, the car pool, the controller and the
