@@ -89,8 +89,8 @@ public sealed partial class TrafficScenario : IScenario
         output.WriteLine(string.Create(c, $"honks={run.Live.Sum(car => car.Honks)}"));
         if (inViewAt.Count > 0) output.WriteLine($"spawned_in_view_at={string.Join(";", inViewAt)}");
         output.WriteLine($"stuck_cars={stuck.Count}");
-        foreach (var car in stuck.Take(5))
-            output.WriteLine(string.Create(c, $"stuck_car={car.name}@{car.transform.position.X:0},{car.transform.position.Z:0} target={(car.targetTransform is { } t ? t.name : "none")} dist={(car.targetTransform is { } tt ? Vector3.Distance(tt.position, car.transform.position) : 0f):0.0}"));
+        foreach (var (car, k) in stuck.Take(5).Select((car, k) => (car, k)))
+            output.WriteLine(string.Create(c, $"stuck_car_{k}={car.name}@{car.transform.position.X:0},{car.transform.position.Z:0} target={(car.targetTransform is { } t ? t.name : "none")} dist={(car.targetTransform is { } tt ? Vector3.Distance(tt.position, car.transform.position) : 0f):0.0}"));
         output.WriteLine($"dead_cars={dead.Count}");
         output.WriteLine($"player_contacts={run.PlayerContacts}");
 
