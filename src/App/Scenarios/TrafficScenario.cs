@@ -12,7 +12,7 @@ namespace App.Scenarios;
 /// appeared where the camera could see them (spawned_in_view), the live and unblocked cars that made no progress
 /// for 10 s (stuck_cars), the cars that died in crashes, the player's collisions with traffic; then starts a race
 /// on that course and prints the traffic cars on its line when the countdown releases the cars, and the traffic
-/// back in the city 20 s after leaving the race.
+/// back in the city 20 s after leaving the race. With TRAFFIC_TRACE set, a line every 5 s shows the cars and the camera.
 /// </summary>
 public sealed partial class TrafficScenario : IScenario
 {
