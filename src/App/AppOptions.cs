@@ -8,7 +8,7 @@ public sealed record AppOptions
 {
     public const string Usage =
         "usage: CityDrift [--headless] [--smoke FRAMES --screenshot PATH] [--scene NAME] [--data-dir DIR] " +
-        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N] [--car NAME] [--course N] [--multithread] [--angle DEG] [--radius M] [--stick] [--trace]";
+        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N] [--car NAME] [--course N] [--multithread] [--angle DEG] [--radius M] [--stick] [--trace] [--no-traffic]";
 
     public bool Headless { get; init; }
     public int? SmokeFrames { get; init; }
@@ -29,6 +29,8 @@ public sealed record AppOptions
     public bool Stick { get; init; }
     /// <summary>Scenarios that support it print one line per physics step.</summary>
     public bool Trace { get; init; }
+    /// <summary>The city starts with its traffic switched off (to compare runs with and without it).</summary>
+    public bool NoTraffic { get; init; }
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -60,6 +62,7 @@ public sealed record AppOptions
             {
                 "--headless" => o with { Headless = true },
                 "--multithread" => o with { MultiThread = true },
+                "--no-traffic" => o with { NoTraffic = true },
                 "--smoke" => o with { SmokeFrames = Int(1) },
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--scene" => o with { Scene = Value() },

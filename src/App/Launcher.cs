@@ -63,6 +63,7 @@ public static class Launcher
         PlayerPrefs.Install(engine);
         GameContent.Register(engine);
         if (options.Car is not null) engine.Services.Set(new Content.Scenes.CarChoice { Model = options.Car });
+        if (options.NoTraffic) engine.Services.Set(new Content.Traffic.TrafficChoice { Off = true });
         return engine;
     }
 

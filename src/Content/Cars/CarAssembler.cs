@@ -39,6 +39,14 @@ public static class CarAssembler
         float floor = CarBodies.Floor;
         hull.center = new Vector3(0f, floor + m.Height * 0.45f, 0f);
         hull.size = new Vector3(m.Width, m.Height * 0.9f, m.Length);
+        // Traffic knows a car by this child: its side sensors honk at it and the trigger ahead brakes for it. A
+        // trigger, so it weighs nothing and stops nothing, a little larger than the hull so rays meet it first.
+        var marker = Child(root, "PlayerCollider");
+        marker.tag = "PlayerCollider";
+        var markerBox = marker.AddComponent<BoxCollider>();
+        markerBox.isTrigger = true;
+        markerBox.center = hull.center;
+        markerBox.size = hull.size + new Vector3(0.1f);
 
         var paint = new Material(m.Name + "_Body", ShaderKind.CarPaint);
         paint.SetColor("MainColor", m.Paint);

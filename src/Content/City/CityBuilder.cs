@@ -107,8 +107,8 @@ public static class CityBuilder
     // Wide enough for a car running wide out of a corner onto the pavement.
     public static readonly Vector3 CheckpointGate = new(CityLayout.RoadWidth + 16f, 6f, 4f);
 
-    /// <summary>Radius of a traffic point's sphere trigger.</summary>
-    public const float PathPointRadius = 1.2f;
+    /// <summary>Reach of a traffic point, metres: a car whose origin comes this close has reached it.</summary>
+    public const float PathPointRadius = Traffic.TrafficTuning.PointReach;
 
     static void BuildRaces(Engine engine, CityLayout layout)
     {
@@ -178,17 +178,8 @@ public static class CityBuilder
             var go = Child(engine, node.transform, $"point {i}");
             go.transform.SetPositionAndRotation(t.Position, Rotations.Euler(0f, Geo.Yaw(t.Direction), 0f));
             points[i] = go.AddComponent<PathPoint>();
-            var sphere = go.AddComponent<SphereCollider>();
-            sphere.isTrigger = true;
-            sphere.radius = PathPointRadius;
-            sphere.center = new Vector3(0f, PathPointRadius + 0.2f, 0f);
+            // No trigger per point: the traffic finds points and cars within reach through a grid of its own.
             points[i].colliderRadius = PathPointRadius;
-            // The spawner volume finds points through this small trigger on a child, lifted clear of the point's
-            // own sphere so the two static shapes never touch.
-            var finder = Child(engine, go.transform, "point collider").AddComponent<BoxCollider>();
-            finder.transform.localPosition = new Vector3(0f, 5f, 0f);
-            finder.isTrigger = true;
-            finder.size = new Vector3(0.5f, 0.5f, 0.5f);
         }
         for (int i = 0; i < points.Length; i++)
             points[i].connectedPoints = layout.Traffic[i].Next.Select(n => points[n]).ToArray();

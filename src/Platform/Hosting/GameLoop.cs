@@ -1,4 +1,5 @@
 using Platform.Core;
+using Platform.Rendering;
 
 namespace Platform.Hosting;
 
@@ -42,6 +43,8 @@ public sealed class GameLoop(Engine engine)
     public void RunHeadlessFrame(float realDelta)
     {
         Tick(realDelta);
+        // Nothing is drawn, but what the cameras would see still counts for whoever listens.
+        RenderRegistry.For(Engine).CullWithoutDrawing(Engine.Services.Find<RenderSettings>());
         Engine.EndFrame();
     }
 }

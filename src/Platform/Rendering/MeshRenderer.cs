@@ -64,6 +64,30 @@ public sealed class MeshRenderer : Behaviour
     }
 
     protected internal override void Awake() => DetachCopies();
+    /// <summary>Some camera kept this renderer after culling in the last frame that was drawn or culled.</summary>
+    public bool isVisible { get; private set; }
+
+    internal int SeenFrame;
+
+    internal void SetVisible(bool visible)
+    {
+        if (isVisible == visible) return;
+        isVisible = visible;
+        var comps = gameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.IsDestroyed || !b.Awoken) continue;
+            if (visible) b.OnBecameVisible();
+            else b.OnBecameInvisible();
+        }
+    }
+
     protected internal override void OnEnable() => RenderRegistry.For(Engine).Renderers.Add(this);
-    protected internal override void OnDisable() => RenderRegistry.For(Engine).Renderers.Remove(this);
+
+    protected internal override void OnDisable()
+    {
+        RenderRegistry.For(Engine).Renderers.Remove(this);
+        // A renderer switched off is seen by no camera; switched on again it waits for the next culling.
+        SetVisible(false);
+    }
 }

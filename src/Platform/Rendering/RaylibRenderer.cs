@@ -92,6 +92,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
         var registry = RenderRegistry.For(engine);
         var settings = engine.Services.Find<RenderSettings>() ?? DefaultSettings;
         DrawCalls = 0;
+        registry.BeginVisibility();
         cameraOrder.Clear();
         cameraOrder.AddRange(registry.Cameras);
         cameraOrder.Sort((a, b) => a.depth.CompareTo(b.depth));
@@ -139,6 +140,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
             Raylib.EndShaderMode();
         }
         DrawPost(settings, width, height);
+        registry.PublishVisibility();
         TakeCaptures();
         foreach (var overlay in Overlays) overlay.DrawOverlay(width, height);
     }
@@ -190,6 +192,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
             if (!Camera.TestPlanesAABB(planes, b)) continue;
             float dist = Vector3.Distance(b.center, pos);
             if (dist - b.extents.Length() > maxDist) continue;
+            registry.MarkSeen(r);
             var mats = r.sharedMaterials;
             for (int s = 0; s < mesh.subMeshCount; s++)
             {

@@ -3,7 +3,7 @@ using Platform.Core;
 namespace Platform.Rendering;
 
 /// <summary>The enabled cameras and mesh renderers of an engine, kept as they enable and disable so drawing needs no search.</summary>
-public sealed class RenderRegistry
+public sealed partial class RenderRegistry
 {
     internal readonly List<Camera> Cameras = new();
     internal readonly List<MeshRenderer> Renderers = new();

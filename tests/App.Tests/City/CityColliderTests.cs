@@ -74,8 +74,6 @@ public class CityColliderTests(BuiltCityFixture city) : IClassFixture<BuiltCityF
     {
         // Touching static pairs stay in the physics' broad phase for ever; the city is built so that there are none.
         var boxes = CitySolids.Boxes(layout).Select(Aabb).ToList();
-        float r = CityBuilder.PathPointRadius;
-        foreach (var p in layout.Traffic) boxes.Add((p.Position + new Vector3(-r, 0.2f, -r), p.Position + new Vector3(r, 0.2f + 2 * r, r), "traffic point"));
         boxes.Sort((a, b) => a.min.X.CompareTo(b.min.X));
         var touching = new List<string>();
         for (int i = 0; i < boxes.Count; i++)

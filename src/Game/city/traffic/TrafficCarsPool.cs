@@ -1,0 +1,6 @@
+namespace Game.city.traffic;
+
+/// <summary>The random pool of traffic cars.</summary>
+public sealed class TrafficCarsPool : RandomObjectPool<TrafficCar>
+{
+}
