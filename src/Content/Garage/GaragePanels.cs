@@ -38,6 +38,7 @@ public static class GaragePanels
         m.adjust_menu = SubPanel(root, "Wheel Adjust", "调校  ADJUST", m, theme);
         m.performance_menu = PerformancePanel(root, m, theme);
         m.livery_editor_menu = LiveryPanel(root, m, theme);
+        RewardsPanels.Build(root, m, theme);
         Hint(root, m, theme);
         Loading(root, m, theme);
 

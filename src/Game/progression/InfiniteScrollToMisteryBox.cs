@@ -30,6 +30,8 @@ public sealed class InfiniteScrollToMisteryBox : Behaviour
     /// <summary>Distance between card centres in the content.</summary>
     public float cellPitch = 300f;
     public List<InfiniteScrollCell> infiniteScrollCells = new();
+    /// <summary>Told the speed as a share of the starting speed each step, for the look of motion (streaks, blur).</summary>
+    public Action<float>? onSpeed;
     public float oneChildNormalizedScale;
     public Box? currentBox;
     public Prize? currentPrizeWon;
@@ -108,19 +110,25 @@ public sealed class InfiniteScrollToMisteryBox : Behaviour
                 Stopped = true;
             }
             ScaleCells();
+            onSpeed?.Invoke(Stopped ? 0f : Speed / System.Math.Max(1e-3f, scrollSpeed));
 
-            if (scroll.horizontalNormalizedPosition >= NORMALIZED_SCROLL_CENTER)
+            float position = scroll.horizontalNormalizedPosition;
+            if (position >= NORMALIZED_SCROLL_CENTER)
             {
                 var first = t.GetChild(0);
                 first.SetAsLastSibling();
                 var moved = first.gameObject.GetComponent<InfiniteScrollCell>();
                 if (moved is not null && moved != target && currentBox?.GetRandomPrize(Random) is { } p) moved.FillCell(p);
                 LayOut();
-                scroll.horizontalNormalizedPosition = NORMALIZED_SCROLL_CENTER - oneChildNormalizedScale * physicalScaleValue;
+                // While spinning the distance run past the middle is kept, so fast cards do not stutter; a stopped
+                // strip lands exactly on its card.
+                float past = Stopped ? 0f : position - NORMALIZED_SCROLL_CENTER;
+                scroll.horizontalNormalizedPosition = NORMALIZED_SCROLL_CENTER - oneChildNormalizedScale * physicalScaleValue + past;
                 ScaleCells();
                 if (Stopped && target is not null && t.GetChild(StopIndex(n)).gameObject.GetComponent<InfiniteScrollCell>() == target)
                 {
                     spin = null;
+                    onSpeed?.Invoke(0f);
                     onComplete?.Invoke();
                     yield break;
                 }
