@@ -9,9 +9,10 @@ using Platform.Storage;
 namespace App.Scenarios;
 
 /// <summary>
-/// A returning player opens a Big mystery box in the garage and confirms each of its three draws. In a window the
-/// first reveal is saved as screenshots under the data directory's "screenshots": the strip at full spin, slowing,
-/// stopped on the prize, and the prize card. Prints each prize won, how many were distinct, and the bank.
+/// A returning player comes back from the city with coins on the start the box offer is due, looks at the result
+/// window, the offer and the box panel, then buys a Big mystery box and confirms each of its three draws. In a window
+/// each screen and the first reveal are saved as screenshots under the data directory's "screenshots": the strip at
+/// full spin, slowing, stopped on the prize, and the prize card. Prints each prize won, how many were distinct, and the bank.
 /// </summary>
 public sealed class BoxRevealScenario : IScenario
 {
@@ -69,6 +70,8 @@ public sealed class BoxRevealScenario : IScenario
         prefs.SetString(SaveKeys.Slot(0), Model);
         prefs.SetInt(SaveKeys.Car, 0);
         prefs.SetInt(SaveKeys.Bank, 100000);
+        prefs.SetInt(SaveKeys.TotalReward, 1500);
+        prefs.SetInt(SaveKeys.sceneOpenCount, MysteryBoxes.OfferEveryStarts - 1);
     }
 
     sealed class Script(Engine engine, string? shots)
@@ -77,6 +80,7 @@ public sealed class BoxRevealScenario : IScenario
         readonly List<string> won = new();
         int stage, wait, bankBefore, price;
         float secondsToStop, startedAt;
+        bool offerShown;
         Menu? menu;
 
         public bool Done { get; private set; }
@@ -98,9 +102,26 @@ public sealed class BoxRevealScenario : IScenario
                 case 0 when frame >= 20:
                     menu = engine.FindObjectOfType<Menu>();
                     if (menu?.car is null) { Done = true; return null; }
-                    // The offer popup may be due on this start; it is not what this run looks at.
-                    menu.boxOfferPopup?.Toggle(false);
-                    bankBefore = menu.bank;
+                    offerShown = menu.boxOfferPopup?.Showing ?? false;
+                    stage = -1;
+                    return Shot("0-result-window");
+                case -1:
+                    menu!.CloseRacingResults();
+                    stage = -2;
+                    wait = 0;
+                    return null;
+                case -2 when ++wait == 30:
+                    stage = -3;
+                    return Shot("0-offer-popup");
+                case -3:
+                    menu!.boxOfferPopup?.OpenMiteryBoxesList();
+                    stage = -4;
+                    return null;
+                case -4:
+                    stage = -5;
+                    return Shot("0-box-panel");
+                case -5:
+                    bankBefore = menu!.bank;
                     price = MysteryBoxes.Price(BoxType.Big);
                     menu.BuyMisteryBox((int)BoxType.Big);
                     stage = menu.box_open_mode ? 1 : 99;
@@ -147,6 +168,7 @@ public sealed class BoxRevealScenario : IScenario
             output.WriteLine($"bank_spent={bankBefore - (menu?.bank ?? bankBefore)}");
             output.WriteLine($"price={price}");
             output.WriteLine($"distinct={won.Distinct().Count()}");
+            output.WriteLine($"offer_shown={offerShown}");
             output.WriteLine($"draws={won.Count}");
             return Done && won.Count == MysteryBoxes.Attempts ? 0 : 1;
         }

@@ -38,9 +38,10 @@ public static class RewardsPanels
         m.iconsToMisteryBox = pictures;
 
         MainButtons(m, theme);
+        // Later screens draw over earlier ones: the result window over the offer, the reveal over everything.
+        m.boxOfferPopup = OfferPopup(root, m, theme);
         m.racing_results = ResultWindow(root, m, theme);
         m.misteryBoxPanel = BoxPanel(root, m, theme);
-        m.boxOfferPopup = OfferPopup(root, m, theme);
         m.boxController = Reveal(root, m, theme);
     }
 
@@ -67,7 +68,8 @@ public static class RewardsPanels
         var panel = UiFactory.Panel(window.transform, "Window", null, theme, raised: true).rectTransform.Place(Centre, Vector2.Zero, new Vector2(900f, 600f));
         UiFactory.Label(panel.transform, "比赛奖励  RACE REWARD", theme.TitleSize - 8, TextAnchor.MiddleCenter, theme.Text, new Vector2(820f, 80f), theme)
             .rectTransform.Place(Top, new Vector2(0f, -30f), new Vector2(820f, 80f));
-        var info = UiFactory.Element(panel.transform, "info").Stretch();
+        // "info" hangs straight under the window, where the garage looks for its labels; it lies over the panel.
+        var info = UiFactory.Element(window.transform, "info").Stretch();
         var coin = UiFactory.Element(info.transform, "Coin", new Vector2(72f, 72f)).Place(Centre, new Vector2(-300f, 90f), new Vector2(72f, 72f)).gameObject.AddComponent<Image>();
         coin.sprite = theme.CircleSprite;
         coin.color = new Color(1f, 0.8f, 0.2f);
@@ -90,6 +92,7 @@ public static class RewardsPanels
 
         UiFactory.Button(panel.transform, "领取  COLLECT", m.CloseRacingResults, new Vector2(320f, 84f), theme: theme)
             .Rect().Place(Bottom, new Vector2(0f, 32f), new Vector2(320f, 84f));
+        info.transform.SetAsLastSibling();
         window.gameObject.SetActive(false);
         return window.gameObject;
     }
