@@ -157,8 +157,8 @@ public static class RewardsPanels
         picture.preserveAspect = true;
         picture.raycastTarget = false;
         var label = UiFactory.Label(card.transform, "", theme.SmallSize, TextAnchor.MiddleCenter, theme.Text, new Vector2(250f, 60f), theme);
-        label.rectTransform.Place(Bottom, new Vector2(0f, 14f), new Vector2(250f, 60f));
-        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        // Long part names ("WeightReduction 段位 3") take a second line rather than run off the card.
+        label.rectTransform.Place(Bottom, new Vector2(0f, 10f), new Vector2(250f, 64f));
         var cell = root.gameObject.AddComponent<InfiniteScrollCell>();
         cell.sizeFactor = sizeFactor;
         cell.prizeInfo = label;
