@@ -141,6 +141,7 @@ public sealed partial class Menu : Behaviour
         if (cam?.transform.parent is { } pivot) cam_default_pos = pivot.position;
 
         if (Prefs.GetInt(SaveKeys.TotalReward) > 0) ShowRaceResult();
+        StartRewardsAndBoxes();
 
         if (Prefs.GetInt(SaveKeys.PerformancePopup) == 1)
         {
@@ -272,6 +273,7 @@ public sealed partial class Menu : Behaviour
     partial void BuildPaintSwatches();
     partial void BuildPrizePools();
     partial void ShowRaceResult();
+    partial void StartRewardsAndBoxes();
     partial void GrantPendingLevelPrize();
     partial void ShowPlayersOnline();
     partial void ShowDynoLines();
