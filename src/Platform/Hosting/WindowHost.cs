@@ -27,6 +27,7 @@ public sealed record WindowOptions
 /// <summary>
 /// Opens the Raylib window, installs its input, audio and renderer into an engine, and runs the loop until the window
 /// closes (or a frame budget runs out). Frame times of the drawn frames are kept for reporting.
+/// Throws <see cref="NoDisplayException"/> when there is no display to open the window on.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -41,10 +42,13 @@ public sealed class WindowHost : IDisposable
     {
         this.engine = engine;
         this.options = options;
+        // Without a display the window library fails and its next call crashes the process.
+        if (!DisplayProbe.HasDisplay()) throw new NoDisplayException();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: in the software renderer it costs a third of the frame, and the interface sprites are smooth already.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(engine.Application.targetFrameRate);
         engine.Input.Source = new RaylibInput { EmulateTiltWithKeys = engine.Application.Edition == Edition.Phone };
