@@ -35,6 +35,7 @@ public sealed class WindowHost : IDisposable
     readonly WindowOptions options;
     readonly GameLoop loop;
     readonly RaylibRenderer renderer;
+    readonly WindowPauseReporter pauses;
     readonly List<double> frameMs = new();
     readonly List<(double update, double draw, double present)> phaseMs = new();
 
@@ -58,6 +59,7 @@ public sealed class WindowHost : IDisposable
         engine.Services.Set(renderer);
         engine.Services.Set<IScreenCapture>(renderer);
         loop = new GameLoop(engine);
+        pauses = new WindowPauseReporter(engine);
     }
 
     public RaylibRenderer Renderer => renderer;
@@ -84,6 +86,7 @@ public sealed class WindowHost : IDisposable
                 Raylib.SetTargetFPS(targetFps);
             }
             watch.Restart();
+            pauses.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             // Smoke runs step at the nominal rate so a run of N frames covers the same game time on any machine.
             float dt = options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f;
             if (frames == 0) dt = 1f / 60f;
@@ -133,6 +136,7 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        pauses.Closing();
         engine.Quit();
         renderer.Dispose();
         AudioSystem.Of(engine)?.Dispose();
