@@ -392,3 +392,23 @@ public class WheelSkidmarksTests
         Assert.True(squeal.volume < 0.01f, $"squeal faded, was {squeal.volume}");
     }
 }
+
+public class WheelSkidmarksMessageTests
+{
+    [Fact]
+    public void MissingSkidmarksObject_IsReportedOncePerRun_NotPerWheel()
+    {
+        var log = new DebugLog(echoToConsole: false, capture: true);
+        var engine = new Engine(new EngineOptions
+        {
+            RethrowExceptions = true,
+            Log = log,
+            Application = new Application { DataDirectory = Path.Combine(Path.GetTempPath(), "car-tests-unused") },
+        });
+        for (int car = 0; car < 3; car++)
+            for (int w = 0; w < 4; w++)
+                new GameObject(engine, $"wheel{car}{w}").AddComponent<WheelSkidmarks>();
+        for (int i = 0; i < 5; i++) engine.RunFixedStep();
+        Assert.Single(log.Lines, l => l.Contains(WheelSkidmarks.NoSkidmarksMessage));
+    }
+}
