@@ -277,7 +277,7 @@ public static class GaragePanels
         var panel = SubPanel(root, "Performance", "性能  PERFORMANCE", m, theme);
         var board = UiFactory.Element(panel.transform, "Parts Board").Place(Centre, new Vector2(0f, -40f), new Vector2(1200f, 600f));
         m.parts_slot_list = board.gameObject;
-        var dialog = UiFactory.Panel(panel.transform, "Upgrade Dialog", null, theme, raised: true).rectTransform.Place(Centre, Vector2.Zero, new Vector2(800f, 500f));
+        var dialog = UiFactory.Dialog(panel.transform, "Upgrade Dialog", new Vector2(800f, 500f), theme).rectTransform.Place(Centre, Vector2.Zero, new Vector2(800f, 500f));
         m.upgrade_dialog = dialog.gameObject;
         dialog.gameObject.SetActive(false);
         return panel;

@@ -52,12 +52,12 @@ public sealed partial class Gameplay_UI
     {
         current_event = raceEvent;
         current_race = race;
-        race_confirmation?.SetActive(true);
+        ShowDialog(race_confirmation);
     }
 
     public void CloseRaceConfirmation()
     {
-        race_confirmation?.SetActive(false);
+        HideDialog(race_confirmation);
         current_race = null;
     }
 
@@ -85,7 +85,7 @@ public sealed partial class Gameplay_UI
         if (race == null) return;
 
         global_loading?.SetActive(true);
-        race_confirmation?.SetActive(false);
+        HideDialog(race_confirmation);
         race_mode_ui?.SetActive(true);
         race_mode = true;
         ok_button?.SetActive(false);

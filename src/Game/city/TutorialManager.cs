@@ -32,8 +32,9 @@ public class TutorialManager : Behaviour
 
     IEnumerator Tutorial()
     {
-        tutorialDialog?.SetActive(true);
-        while (tutorialDialog is not null && tutorialDialog.activeSelf) yield return null;
+        if (gameplayUi != null) gameplayUi.ShowDialog(tutorialDialog);
+        else tutorialDialog?.SetActive(true);
+        while (tutorialDialog is not null && (gameplayUi != null ? gameplayUi.DialogPending(tutorialDialog) : tutorialDialog.activeSelf)) yield return null;
         tutorialText?.gameObject.SetActive(true);
         while (gameplayUi is null || gameplayUi.current_race == null) yield return null;
         tutorialText?.gameObject.SetActive(false);
