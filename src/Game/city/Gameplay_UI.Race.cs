@@ -86,7 +86,8 @@ public sealed partial class Gameplay_UI
 
         global_loading?.SetActive(true);
         HideDialog(race_confirmation);
-        race_mode_ui?.SetActive(true);
+        // The read-outs and race buttons stay off through the intro flight; the countdown brings them.
+        race_mode_ui?.SetActive(false);
         race_mode = true;
         ok_button?.SetActive(false);
         try_again_button?.SetActive(false);
@@ -149,7 +150,9 @@ public sealed partial class Gameplay_UI
     IEnumerator StartCourseAfter(Race race, float seconds)
     {
         yield return new WaitForSeconds(seconds);
-        if (race == current_race && race_mode) race.StartRace();
+        if (race != current_race || !race_mode) yield break;
+        race_mode_ui?.SetActive(true);
+        race.StartRace();
     }
 
     IEnumerator IntroAfter(int intro, float seconds)
@@ -216,8 +219,11 @@ public sealed partial class Gameplay_UI
                 : (n > 1 ? car.checkpoint / (float)(n - 1) * 100f : 0f).ToString("F0", CultureInfo.InvariantCulture) + "%";
         }
         if (lap_time_text is not null) lap_time_text.text = time_to_string(race.race_time);
+        // Places are ranked once the cars are released; before that there is no place to show.
         if (place_text is not null)
-            place_text.text = race.player_place.ToString(CultureInfo.InvariantCulture) + "/" + race.cars.Length.ToString(CultureInfo.InvariantCulture);
+            place_text.text = race.race_started
+                ? race.player_place.ToString(CultureInfo.InvariantCulture) + "/" + race.cars.Length.ToString(CultureInfo.InvariantCulture)
+                : "";
     }
 
     /// <summary>Minutes, seconds and milliseconds, each at least two digits: 83.5 reads 01:23:500.</summary>
