@@ -56,6 +56,7 @@ public static class GarageScene
 
         var menu = new GameObject(engine, "Menu").AddComponent<Menu>();
         menu.car_list = catalogue;
+        menu.level_manager = new GameObject(engine, "LevelManager").AddComponent<Game.progression.LevelManager>();
         menu.spawn = spawn.transform;
         menu.cam = cameraObject;
         GaragePanels.Build(engine, menu, UiTheme.Default);
