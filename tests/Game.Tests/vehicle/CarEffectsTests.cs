@@ -354,9 +354,10 @@ public class CarEffectsAllocationTests
 public class WheelSkidmarksTests
 {
     [Theory]
-    [InlineData("Player", true)]
-    [InlineData("Untagged", false)]
-    public void SlidingWheels_LayMarksSmokeAndSqueal_OnlyOnThePlayersCar(string tag, bool marks)
+    [InlineData("Player", false, true)]
+    [InlineData("Untagged", false, false)]
+    [InlineData("Player", true, false)] // a computer car lays none, whatever its tag
+    public void SlidingWheels_LayMarksSmokeAndSqueal_OnlyOnThePlayersCar(string tag, bool computer, bool marks)
     {
         var track = new TestTrack();
         var strip = new GameObject(track.Engine, "Skidmarks").AddComponent<Skidmarks>();
@@ -371,6 +372,7 @@ public class WheelSkidmarksTests
                 wheel.AddComponent<AudioSource>().volume = 0f;
                 wheel.AddComponent<WheelSkidmarks>();
             }
+            c.AI = computer;
         });
         car.tag = tag;
         track.Step(30); // settle on the suspension
