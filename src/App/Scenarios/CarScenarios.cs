@@ -122,7 +122,10 @@ public sealed class StandstillScenario : CarScenario
     }
 }
 
-/// <summary>A handbrake turn from a read-out of 80: the largest slip angle, steps flagged drifting, roll-over.</summary>
+/// <summary>
+/// A handbrake turn from a read-out of 80: the largest drift read-out, steps flagged drifting, roll-over, the largest
+/// true slip angle between heading and travel while moving, and whether the car spun (travelled backwards, over 100°).
+/// </summary>
 public sealed class HandbrakeScenario : CarScenario
 {
     public override string Name => "handbrake";
@@ -133,24 +136,30 @@ public sealed class HandbrakeScenario : CarScenario
         car.DriftFlag = flag;
         bool reached = AccelerateTo(rig, car, 80f);
         yield return ("reached_80", reached);
-        float maxAngle = 0f;
+        float maxAngle = 0f, maxSlip = 0f;
         bool rolled = false;
         void Watch()
         {
             maxAngle = MathF.Max(maxAngle, MathF.Abs(car.drift_angle));
             rolled |= CarRig.Rolled(car);
             if (flag.drifting) flag.Steps++;
+            // The drift read-out saturates at 90, so a spin reads like a big drift; the true angle tells them apart.
+            var v = car.transform.InverseTransformDirection(car.carRigidBody.velocity);
+            if (MathF.Sqrt(v.X * v.X + v.Z * v.Z) > 3f) maxSlip = MathF.Max(maxSlip, MathF.Atan2(MathF.Abs(v.X), v.Z) * (180f / MathF.PI));
         }
-        // Turn in, pull the handbrake, then hold the slide on throttle and let it straighten.
+        // Turn in, pull the handbrake, then catch the slide and let it straighten.
         rig.Hold(KeyCode.RightArrow);
         rig.Run(0.3f, Watch);
         rig.Hold(KeyCode.RightArrow, KeyCode.Space);
-        rig.Run(0.8f, Watch);
-        rig.Hold(KeyCode.RightArrow, KeyCode.UpArrow);
-        rig.Run(1.5f, Watch);
+        rig.Run(0.5f, Watch);
+        // Catch the slide the way a driver does: opposite lock on the throttle.
+        rig.Hold(KeyCode.LeftArrow, KeyCode.UpArrow);
+        rig.Run(1.2f, Watch);
         rig.Hold();
         rig.Run(3f, Watch);
         yield return ("rolled", rolled);
+        yield return ("max_slip_deg", maxSlip);
+        yield return ("spun", maxSlip > 100f);
         yield return ("drifting_steps", flag.Steps);
         yield return ("max_drift_angle", maxAngle);
     }

@@ -48,10 +48,13 @@ public class CarScenarioTests
 
     [Theory]
     [MemberData(nameof(RearDriveCars))]
-    public void Handbrake_RearDriveCar_Drifts_WithoutRolling(string car)
+    public void Handbrake_RearDriveCar_Drifts_WithoutSpinningOrRolling(string car)
     {
         var f = Run("handbrake", car);
-        Assert.True(F(f, "max_drift_angle") > 30f, $"drift angle {f["max_drift_angle"]}");
+        // The true slip angle, not the drift read-out, which saturates at 90 and so reads a spin as a big drift.
+        Assert.True(F(f, "max_slip_deg") > 30f, $"slip angle {f["max_slip_deg"]}: no drift");
+        Assert.True(F(f, "max_slip_deg") < 100f, $"slip angle {f["max_slip_deg"]}: the car spun round");
+        Assert.Equal("0", f["spun"]);
         Assert.True(F(f, "drifting_steps") > 0f);
         Assert.Equal("0", f["rolled"]);
     }
