@@ -24,7 +24,7 @@ public class TutorialManager : Behaviour
             return;
         }
         if (gameplayUi?.GetNearestToPlayerMapEvent() is { } nearest) gameplayUi.gps_target = nearest.billboard;
-        tutorialText?.gameObject.SetActive(true);
+        // The hint waits for the welcome to close: one thing on screen at a time.
         StartCoroutine(Tutorial());
         // Marked at once: leaving during the dialog never shows it again.
         prefs.SetBool(SaveKeys.tutorialCompleted, true);

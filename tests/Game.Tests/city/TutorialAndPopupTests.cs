@@ -56,6 +56,7 @@ public class TutorialAndPopupTests
         city.Game.Frames(2);
         Assert.True(city.Game.Prefs.GetBool(SaveKeys.tutorialCompleted));
         Assert.True(tutorial.tutorialDialog!.activeSelf);
+        Assert.False(tutorial.tutorialText!.gameObject.activeSelf, "the hint waits for the welcome to close");
         var nearest = city.UI.GetNearestToPlayerMapEvent()!;
         Assert.Same(nearest.billboard, city.UI.gps_target);
 
