@@ -58,6 +58,13 @@ public sealed record AppOptions
                     throw new AppOptionsException($"option {a} needs a number from {min} to {max}, not '{v}'");
                 return x;
             }
+            int WholeNumber()
+            {
+                string v = Value();
+                if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+                    throw new AppOptionsException($"option {a} needs a whole number from {int.MinValue} to {int.MaxValue}, not '{v}'");
+                return n;
+            }
             o = a switch
             {
                 "--headless" => o with { Headless = true },
@@ -68,7 +75,7 @@ public sealed record AppOptions
                 "--scene" => o with { Scene = Value() },
                 "--data-dir" => o with { DataDir = Value() },
                 "--edition" => o with { Edition = ParseEdition(Value()) },
-                "--seed" => o with { Seed = Int(int.MinValue) },
+                "--seed" => o with { Seed = WholeNumber() },
                 "--bench" => o with { Bench = Value() },
                 "--scenario" => o with { Scenario = Value() },
                 "--cars" => o with { Cars = Int(1) },

@@ -12,8 +12,22 @@ namespace App;
 public static class Launcher
 {
     public const int UsageError = 2;
+    public const int NoDisplay = 1;
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            return RunParsed(args, output, error);
+        }
+        catch (NoDisplayException e)
+        {
+            error.WriteLine($"error: {e.Message}");
+            return NoDisplay;
+        }
+    }
+
+    static int RunParsed(string[] args, TextWriter output, TextWriter error)
     {
         AppOptions options;
         try

@@ -65,4 +65,17 @@ public class OptionsTests
         double perStep = double.Parse(lines[^1].Trim()["step_alloc_bytes=".Length..], System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(perStep < 1.0, $"the warm step allocates {perStep} bytes");
     }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("1.5")]
+    [InlineData("99999999999")]
+    public void Seed_ThatIsNotAWholeNumber_SaysSo(string value)
+    {
+        var error = new StringWriter();
+        Assert.Equal(2, Launcher.Run(["--seed", value], new StringWriter(), error));
+        Assert.Contains("option --seed needs a whole number from", error.ToString());
+        Assert.Contains($"not '{value}'", error.ToString());
+        Assert.DoesNotContain("at least", error.ToString());
+    }
 }

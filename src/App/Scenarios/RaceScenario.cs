@@ -20,14 +20,17 @@ public sealed class RaceScenario : IScenario
     const float TimeLimit = 1200f;
     const int StuckAfterSteps = 250;
 
-    public int Run(AppOptions options, TextWriter output)
+    public int Run(AppOptions options, TextWriter output) => Run(options, output, TimeLimit);
+
+    /// <summary>The race, stopped after <paramref name="timeLimit"/> seconds if some car has not finished by then.</summary>
+    public static int Run(AppOptions options, TextWriter output, float timeLimit)
     {
         string dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "citydrift-race-" + Guid.NewGuid().ToString("N"));
         try
         {
             using var engine = Launcher.CreateEngine(options with { DataDir = dataDir });
             engine.Log.EchoToConsole = false;
-            return options.Headless ? Race(engine, options.Course, output) : Watch(engine, options, dataDir, output);
+            return options.Headless ? Race(engine, options.Course, output, timeLimit) : Watch(engine, options, dataDir, output);
         }
         finally
         {
@@ -116,7 +119,7 @@ public sealed class RaceScenario : IScenario
             : "nothing";
     }
 
-    static int Race(Engine engine, int courseIndex, TextWriter output)
+    static int Race(Engine engine, int courseIndex, TextWriter output, float timeLimit)
     {
         var loop = new GameLoop(engine);
         engine.SceneManager.LoadImmediately(Content.City.CityScene.Name);
@@ -157,7 +160,7 @@ public sealed class RaceScenario : IScenario
         bool trace = Environment.GetEnvironmentVariable("RACE_TRACE") is not null;
         float lowest = float.MaxValue, clock = 0f;
 
-        while (clock < TimeLimit && finishedAt.Any(t => t < 0f))
+        while (clock < timeLimit && finishedAt.Any(t => t < 0f))
         {
             loop.RunHeadlessFrame(GameTime.FixedStep);
             steps++;
@@ -190,7 +193,8 @@ public sealed class RaceScenario : IScenario
             string who = c == player ? "player" : c.gameObject.name.Replace(' ', '_');
             string time = finishedAt[i] >= 0f ? finishedAt[i].ToString("0.00", CultureInfo.InvariantCulture) : "none";
             if (finishedAt[i] >= 0f) done++;
-            output.WriteLine($"car_{i}={who} model={c.Car_Model} finish_s={time} lap={c.lap} checkpoint={c.checkpoint}");
+            var at = c.transform.position;
+            output.WriteLine(FormattableString.Invariant($"car_{i}={who} model={c.Car_Model} finish_s={time} lap={c.lap} checkpoint={c.checkpoint} x={at.X:R} z={at.Z:R}"));
         }
         output.WriteLine($"place={race.player_place}");
         output.WriteLine($"race_time_s={race.race_time.ToString("0.00", CultureInfo.InvariantCulture)}");

@@ -65,7 +65,8 @@ public static partial class CityGenerator
 
     static void PlaceSpawns(CityLayout layout, Random rng)
     {
-        foreach (var (p, dir) in SpreadRoadSpots(layout, rng, 12, 80f))
+        // A quarter of the way along an edge: event markers stand at edge middles, and a car must not start inside one.
+        foreach (var (p, dir) in SpreadRoadSpots(layout, rng, 12, 80f, 0.25f))
             layout.Spawns.Add(new Pose(Geo.World(p + Geo.Right(dir) * CityLayout.LaneOffsets[1]), Geo.Yaw(dir)));
     }
 
@@ -79,14 +80,14 @@ public static partial class CityGenerator
     /// Spots in the middle of road edges, chosen one by one as far as possible from those already chosen, so they
     /// spread over the whole city. The first is random.
     /// </summary>
-    static List<(Vector2 p, Vector2 dir)> SpreadRoadSpots(CityLayout layout, Random rng, int count, float minEdge)
+    static List<(Vector2 p, Vector2 dir)> SpreadRoadSpots(CityLayout layout, Random rng, int count, float minEdge, float along = 0.5f)
     {
         var candidates = new List<(Vector2 p, Vector2 dir)>();
         foreach (var e in layout.Network.Edges)
         {
             float usable = e.Length - e.TrimFrom - e.TrimTo;
             if (usable < minEdge) continue;
-            var (p, d) = Geo.Sample(e.Points, e.TrimFrom + usable * 0.5f);
+            var (p, d) = Geo.Sample(e.Points, e.TrimFrom + usable * along);
             candidates.Add((p, d));
             candidates.Add((p, -d));
         }

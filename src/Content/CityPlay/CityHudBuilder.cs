@@ -24,6 +24,7 @@ public static class CityHudBuilder
         var root = canvas.transform;
         var ui = canvas.gameObject.AddComponent<Gameplay_UI>();
         ui.spawns = spawns;
+        ui.dialogs = canvas.gameObject.AddComponent<DialogQueue>();
 
         var gameMenu = UiFactory.Element(root, "game_menu").Stretch();
         ui.game_menu = gameMenu.gameObject;
@@ -293,7 +294,7 @@ public static class CityHudBuilder
         var shade = UiFactory.Element(root, "pause_menu").Stretch();
         var shadeImage = shade.gameObject.AddComponent<Image>();
         shadeImage.color = new Color(0f, 0f, 0f, 0.55f);
-        var panel = UiFactory.Panel(shade.transform, "Panel", new Vector2(760, 820), theme, raised: true);
+        var panel = UiFactory.Dialog(shade.transform, "Panel", new Vector2(760, 820), theme);
         panel.rectTransform.Place(Centre, Vector2.Zero, new Vector2(760, 820));
         Label(panel.transform, "暂停", theme.TitleSize, TextAnchor.MiddleCenter, theme.Accent, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(600, 80), "title");
         ui.bank_text = Label(panel.transform, "0 金币", theme.BodySize, TextAnchor.MiddleCenter, theme.Text, new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(600, 50), "bank_text");
@@ -331,7 +332,7 @@ public static class CityHudBuilder
 
     static GameObject BuildTeleportDialog(Gameplay_UI ui, Transform root, UiTheme theme)
     {
-        var panel = UiFactory.Panel(root, "teleportDialog", new Vector2(700, 320), theme, raised: true);
+        var panel = UiFactory.Dialog(root, "teleportDialog", new Vector2(700, 320), theme);
         panel.rectTransform.Place(Centre, Vector2.Zero, new Vector2(700, 320));
         Label(panel.transform, "传送到这个比赛?", theme.BodySize, TextAnchor.MiddleCenter, theme.Text, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(600, 60), "title");
         var ok = UiFactory.Button(panel.transform, "传送", ui.AcceptTeleport, new Vector2(260, 84), accent: true);
@@ -344,7 +345,7 @@ public static class CityHudBuilder
 
     static void BuildEnginePopup(Gameplay_UI ui, Transform root, UiTheme theme)
     {
-        var panel = UiFactory.Panel(root, "engine_popup", new Vector2(760, 360), theme, raised: true);
+        var panel = UiFactory.Dialog(root, "engine_popup", new Vector2(760, 360), theme);
         panel.rectTransform.Place(Centre, Vector2.Zero, new Vector2(760, 360));
         Label(panel.transform, "升级引擎?", theme.TitleSize, TextAnchor.MiddleCenter, theme.Accent, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(660, 70), "title");
         var body = Label(panel.transform, "对手越来越快了。去车库升级引擎，下一场更有胜算。", theme.SmallSize, TextAnchor.MiddleCenter, theme.Text,
@@ -370,7 +371,7 @@ public static class CityHudBuilder
         hint.gameObject.SetActive(false);
         tutorial.tutorialText = hint;
 
-        var dialog = UiFactory.Panel(root, "tutorialDialog", new Vector2(1000, 560), theme, raised: true);
+        var dialog = UiFactory.Dialog(root, "tutorialDialog", new Vector2(1000, 560), theme);
         dialog.rectTransform.Place(Centre, Vector2.Zero, new Vector2(1000, 560));
         Label(dialog.transform, "欢迎来到城市", theme.TitleSize, TextAnchor.MiddleCenter, theme.Accent, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(900, 70), "title");
         var body = Label(dialog.transform,
@@ -430,7 +431,7 @@ public static class CityHudBuilder
 
     static GameObject BuildRaceConfirmation(Gameplay_UI ui, Transform root, UiTheme theme)
     {
-        var panel = UiFactory.Panel(root, "race_confirmation", new Vector2(640, 260), theme, raised: true);
+        var panel = UiFactory.Dialog(root, "race_confirmation", new Vector2(640, 260), theme);
         panel.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(640, 260));
         Label(panel.transform, "开始比赛?", theme.TitleSize, TextAnchor.MiddleCenter, theme.Accent, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(560, 70), "title");
         PlacedButton(panel.transform, "开始", ui.StartRaceAd, new Vector2(0.5f, 0f), new Vector2(-140, 36), new Vector2(240, 84), accent: true);
@@ -441,7 +442,7 @@ public static class CityHudBuilder
 
     static void BuildResultWindow(Gameplay_UI ui, Transform root, UiTheme theme)
     {
-        var panel = UiFactory.Panel(root, "RacingResultWindow", new Vector2(560, 360), theme, raised: true);
+        var panel = UiFactory.Dialog(root, "RacingResultWindow", new Vector2(560, 360), theme);
         panel.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-60, 120), new Vector2(560, 360));
         var window = panel.gameObject.AddComponent<RacingResultWindow>();
         Label(panel.transform, "奖励", theme.SmallSize, TextAnchor.MiddleCenter, theme.TextMuted, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(500, 36), "caption");

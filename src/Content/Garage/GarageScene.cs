@@ -38,7 +38,10 @@ public static class GarageScene
 
         var catalogue = new GameObject(engine, "Car List").AddComponent<Car_List>();
         catalogue.cars = CarCatalog.StoredOrder();
-        catalogue.cars_icons = new Texture2D?[catalogue.cars.Length];
+        // Each model's own picture, drawn from its template when the template is built.
+        catalogue.cars_icons = catalogue.cars
+            .Select(name => engine.Resources.Load<GameObject>(Car_List.Folder + "/" + name)?.GetComponent<Car>()?.car_icon)
+            .ToArray();
 
         var pivot = new GameObject(engine, "Camera Pivot");
         pivot.transform.SetPositionAndRotation(new Vector3(0f, PivotHeight, 0f), Rotations.Euler(14f, 35f, 0f));
@@ -56,6 +59,7 @@ public static class GarageScene
 
         var menu = new GameObject(engine, "Menu").AddComponent<Menu>();
         menu.car_list = catalogue;
+        menu.level_manager = new GameObject(engine, "LevelManager").AddComponent<Game.progression.LevelManager>();
         menu.spawn = spawn.transform;
         menu.cam = cameraObject;
         GaragePanels.Build(engine, menu, UiTheme.Default);

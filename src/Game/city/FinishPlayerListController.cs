@@ -18,21 +18,33 @@ public sealed class FinishPlayerListController : Behaviour
     public GameObject? list;
     public NamesSO? names;
 
+    readonly List<Car> opponents = new();
+
+    /// <summary>
+    /// One row per car of the race: the player's at <paramref name="playerPlace"/> (from 0), the other cars in the
+    /// remaining rows in their order in <paramref name="cars"/>, which may hold the player's car anywhere.
+    /// </summary>
     public void FillList(Car[] cars, int playerPlace)
     {
+        var player = gameplayUi?.car;
+        opponents.Clear();
+        foreach (var c in cars)
+            if (c != null && c != player) opponents.Add(c);
+        int rows = opponents.Count + 1;
         for (int i = 0; i < cells.Length; i++)
         {
             var cell = cells[i];
             if (cell == null) continue;
-            if (i >= cars.Length)
+            if (i >= rows)
             {
                 cell.gameObject.SetActive(false);
                 continue;
             }
             cell.gameObject.SetActive(true);
-            bool player = i == playerPlace;
-            string model = player ? (gameplayUi?.car?.Car_Model ?? "") : cars[i] != null ? cars[i].Car_Model : "";
-            Fill(cell, player ? "YOU" : RandomName(), model, player ? playerCellColor : defaultCellColor);
+            bool isPlayer = i == playerPlace;
+            int other = i < playerPlace ? i : i - 1;
+            string model = isPlayer ? (player?.Car_Model ?? "") : other < opponents.Count ? opponents[other].Car_Model : "";
+            Fill(cell, isPlayer ? "YOU" : RandomName(), model, isPlayer ? playerCellColor : defaultCellColor);
         }
     }
 

@@ -57,8 +57,11 @@ public sealed partial class Gameplay_UI
             }
         }
 
-        if (!race_mode && cam is not null) MapEventMarkers(cam);
-        if (bots.Length > 0 && map_bots is not null) BotMarkers();
+        // During a race the map shows the course, not the events; they come back when it ends.
+        if (race_mode) HideMapEventMarkers();
+        else if (cam is not null) MapEventMarkers(cam);
+        // Run with no computer cars too, so the markers of a finished race's cars are taken off.
+        if (map_bots is not null) BotMarkers();
     }
 
     void MapEventMarkers(Camera cam)
@@ -97,15 +100,31 @@ public sealed partial class Gameplay_UI
         }
     }
 
+    void HideMapEventMarkers()
+    {
+        HideCopies(map_events);
+        HideCopies(far_events);
+    }
+
+    static void HideCopies(Transform? container)
+    {
+        if (container is null) return;
+        for (int i = 1; i < container.childCount; i++)
+        {
+            var go = container.GetChild(i).gameObject;
+            if (go.activeSelf) go.SetActive(false);
+        }
+    }
+
     void BotMarkers()
     {
         for (int j = 0; j < map_bots!.childCount; j++)
         {
             var marker = map_bots.GetChild(j);
             var bot = j < bots.Length ? bots[j] : null;
-            if (bot == null)
+            if (bot == null || !race_mode)
             {
-                marker.gameObject.SetActive(false);
+                if (marker.gameObject.activeSelf) marker.gameObject.SetActive(false);
                 continue;
             }
             if (marker.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = CityMap.MapPoint(bot.transform.position, minimap_scale);

@@ -58,14 +58,18 @@ public sealed partial class Gameplay_UI
 
     public void SetUpTeleport(Vector3 position)
     {
-        teleportDialog?.SetActive(true);
+        ShowDialog(teleportDialog);
         currentTeleportPosition = position;
     }
 
     /// <summary>The dialog's confirm button. With no advert controller in the scene the teleport happens at once.</summary>
     public void AcceptTeleport() => TeleportCallback();
 
-    public void ToggleTeleportDialog(bool shown) => teleportDialog?.SetActive(shown);
+    public void ToggleTeleportDialog(bool shown)
+    {
+        if (shown) ShowDialog(teleportDialog);
+        else HideDialog(teleportDialog);
+    }
 
     public void TeleportCallback() => StartCoroutine(Teleport());
 
@@ -79,7 +83,7 @@ public sealed partial class Gameplay_UI
             if (car.GetComponent<Rigidbody>() is { } body) body.position = to;
         }
         bigMapController?.ToggleBigMap(false);
-        teleportDialog?.SetActive(false);
+        HideDialog(teleportDialog);
         yield return new WaitForSeconds(1f);
         global_loading?.SetActive(false);
     }

@@ -16,7 +16,7 @@ public sealed partial class Gameplay_UI
         var prefs = Prefs;
         if (prefs is null) return;
         int count = prefs.GetInt(SaveKeys.ENGINE_POPUP);
-        if (count == 0) engine_popup?.SetActive(true);
+        if (count == 0) ShowDialog(engine_popup);
         count++;
         if (count > 2) count = 0;
         prefs.SetInt(SaveKeys.ENGINE_POPUP, count);
@@ -29,5 +29,5 @@ public sealed partial class Gameplay_UI
         BackToMenu();
     }
 
-    public void EngineNO() => engine_popup?.SetActive(false);
+    public void EngineNO() => HideDialog(engine_popup);
 }

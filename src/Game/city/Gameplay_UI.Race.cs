@@ -52,12 +52,12 @@ public sealed partial class Gameplay_UI
     {
         current_event = raceEvent;
         current_race = race;
-        race_confirmation?.SetActive(true);
+        ShowDialog(race_confirmation);
     }
 
     public void CloseRaceConfirmation()
     {
-        race_confirmation?.SetActive(false);
+        HideDialog(race_confirmation);
         current_race = null;
     }
 
@@ -85,8 +85,9 @@ public sealed partial class Gameplay_UI
         if (race == null) return;
 
         global_loading?.SetActive(true);
-        race_confirmation?.SetActive(false);
-        race_mode_ui?.SetActive(true);
+        HideDialog(race_confirmation);
+        // The read-outs and race buttons stay off through the intro flight; the countdown brings them.
+        race_mode_ui?.SetActive(false);
         race_mode = true;
         ok_button?.SetActive(false);
         try_again_button?.SetActive(false);
@@ -149,7 +150,9 @@ public sealed partial class Gameplay_UI
     IEnumerator StartCourseAfter(Race race, float seconds)
     {
         yield return new WaitForSeconds(seconds);
-        if (race == current_race && race_mode) race.StartRace();
+        if (race != current_race || !race_mode) yield break;
+        race_mode_ui?.SetActive(true);
+        race.StartRace();
     }
 
     IEnumerator IntroAfter(int intro, float seconds)
@@ -216,8 +219,11 @@ public sealed partial class Gameplay_UI
                 : (n > 1 ? car.checkpoint / (float)(n - 1) * 100f : 0f).ToString("F0", CultureInfo.InvariantCulture) + "%";
         }
         if (lap_time_text is not null) lap_time_text.text = time_to_string(race.race_time);
+        // Places are ranked once the cars are released; before that there is no place to show.
         if (place_text is not null)
-            place_text.text = race.player_place.ToString(CultureInfo.InvariantCulture) + "/" + race.cars.Length.ToString(CultureInfo.InvariantCulture);
+            place_text.text = race.race_started
+                ? race.player_place.ToString(CultureInfo.InvariantCulture) + "/" + race.cars.Length.ToString(CultureInfo.InvariantCulture)
+                : "";
     }
 
     /// <summary>Minutes, seconds and milliseconds, each at least two digits: 83.5 reads 01:23:500.</summary>

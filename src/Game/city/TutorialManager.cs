@@ -24,7 +24,7 @@ public class TutorialManager : Behaviour
             return;
         }
         if (gameplayUi?.GetNearestToPlayerMapEvent() is { } nearest) gameplayUi.gps_target = nearest.billboard;
-        tutorialText?.gameObject.SetActive(true);
+        // The hint waits for the welcome to close: one thing on screen at a time.
         StartCoroutine(Tutorial());
         // Marked at once: leaving during the dialog never shows it again.
         prefs.SetBool(SaveKeys.tutorialCompleted, true);
@@ -32,8 +32,9 @@ public class TutorialManager : Behaviour
 
     IEnumerator Tutorial()
     {
-        tutorialDialog?.SetActive(true);
-        while (tutorialDialog is not null && tutorialDialog.activeSelf) yield return null;
+        if (gameplayUi != null) gameplayUi.ShowDialog(tutorialDialog);
+        else tutorialDialog?.SetActive(true);
+        while (tutorialDialog is not null && (gameplayUi != null ? gameplayUi.DialogPending(tutorialDialog) : tutorialDialog.activeSelf)) yield return null;
         tutorialText?.gameObject.SetActive(true);
         while (gameplayUi is null || gameplayUi.current_race == null) yield return null;
         tutorialText?.gameObject.SetActive(false);

@@ -6,11 +6,12 @@ using Platform.Storage;
 namespace Game.progression;
 
 /// <summary>The player's experience level in the city: race wins feed it, a beaten boss raises it outright.</summary>
-public sealed class LevelManager : Behaviour
+public sealed class LevelManager : Behaviour, Game.garage.IPlayerLevel
 {
     public int player_lever = 1;
     public int player_exp;
     public int max_exp = 800;
+    bool loaded;
 
     PlayerPrefs? Prefs => Engine.Services.Find<PlayerPrefs>();
 
@@ -23,8 +24,17 @@ public sealed class LevelManager : Behaviour
         if (prefs.GetInt(SaveKeys.PlayerLevel) == 0) prefs.SetInt(SaveKeys.PlayerLevel, 1);
         player_lever = prefs.GetInt(SaveKeys.PlayerLevel);
         player_exp = prefs.GetInt(SaveKeys.PlayerExp);
-        max_exp = player_lever * 300 + 500;
+        max_exp = ExpNeededAt(player_lever);
+        loaded = true;
     }
+
+    /// <summary>Experience that fills level <paramref name="level"/>.</summary>
+    public static int ExpNeededAt(int level) => level * 300 + 500;
+
+    // The garage may ask before this object's Start has run.
+    int Game.garage.IPlayerLevel.level { get { if (!loaded) Load(); return player_lever; } }
+    int Game.garage.IPlayerLevel.exp { get { if (!loaded) Load(); return player_exp; } }
+    int Game.garage.IPlayerLevel.expNeeded { get { if (!loaded) Load(); return max_exp; } }
 
     /// <summary>Adds points; at most one level is gained per call, a larger remainder waits for the next.</summary>
     public void AddExp(int points)

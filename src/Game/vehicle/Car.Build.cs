@@ -124,8 +124,9 @@ public partial class Car : Behaviour
     void HideCameraAndSkids()
     {
         (Cam?.parent?.gameObject ?? transform.Find("CAM_Physics")?.gameObject)?.SetActive(false);
-        foreach (var corner in Corners)
-            corner?.transform.Find("Skidmarks")?.gameObject.SetActive(false);
+        // The marks are laid from the physics wheels themselves; only the local player's car lays them.
+        foreach (var wheel in new WheelCollider?[] { FL, FR, RL, RR })
+            if (wheel != null && wheel.GetComponent<WheelSkidmarks>() is { } marks) marks.enabled = false;
     }
 
     /// <summary>Writes the factory rims, rim colour, geometry and paint once per key prefix.</summary>

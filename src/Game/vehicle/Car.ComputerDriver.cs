@@ -119,8 +119,10 @@ public sealed partial class Car
             SteerValue = -SteerValue;
             return;
         }
-        // Sitting still with the handbrake on is the end of a sprint, not being stuck.
-        stuck_time = EBrakeValue == 0f && Speed < 1f ? stuck_time + 0.02f : 0f;
+        // Only a car that is meant to drive can be stuck: held on the start line it waits, and sitting still with
+        // the handbrake on is the end of a sprint.
+        bool meantToDrive = !WaitMode && EBrakeValue == 0f;
+        stuck_time = meantToDrive && Speed < 1f ? stuck_time + 0.02f : 0f;
         if (stuck_time < StuckSeconds) return;
         stuck_time = 0f;
         turn_timer = BackOutSeconds;

@@ -37,8 +37,10 @@ public sealed class WheelSkidmarks : Behaviour
         wheel = GetComponent<WheelCollider>();
         skidSound = GetComponent<AudioSource>();
         skidmarks = FindObjectOfType<Skidmarks>();
-        if (skidmarks is null && Prints() == 0) Debug.Log("No skidmarks object found. Skidmarks will not be drawn");
+        if (skidmarks is null && Prints() == 0 && OnceMessages.Of(Engine).First(NoSkidmarksMessage)) Debug.Log(NoSkidmarksMessage);
     }
+
+    internal const string NoSkidmarksMessage = "No skidmarks object found. Skidmarks will not be drawn";
 
     int Prints() => Engine.Services.Find<PlainPreferences>()?.GetInt("prints") ?? 0;
 

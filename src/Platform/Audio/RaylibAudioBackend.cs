@@ -15,6 +15,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public RaylibAudioBackend(DebugLog log)
     {
+        AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         IsAudible = Raylib.IsAudioDeviceReady();
         if (!IsAudible) log.Log("No audio device could be opened; the game runs silently.");

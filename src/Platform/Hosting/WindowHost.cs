@@ -27,6 +27,7 @@ public sealed record WindowOptions
 /// <summary>
 /// Opens the Raylib window, installs its input, audio and renderer into an engine, and runs the loop until the window
 /// closes (or a frame budget runs out). Frame times of the drawn frames are kept for reporting.
+/// Throws <see cref="NoDisplayException"/> when there is no display to open the window on.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -34,6 +35,7 @@ public sealed class WindowHost : IDisposable
     readonly WindowOptions options;
     readonly GameLoop loop;
     readonly RaylibRenderer renderer;
+    readonly WindowPauseReporter pauses;
     readonly List<double> frameMs = new();
     readonly List<(double update, double draw, double present)> phaseMs = new();
 
@@ -41,10 +43,13 @@ public sealed class WindowHost : IDisposable
     {
         this.engine = engine;
         this.options = options;
+        // Without a display the window library fails and its next call crashes the process.
+        if (!DisplayProbe.HasDisplay()) throw new NoDisplayException();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: in the software renderer it costs a third of the frame, and the interface sprites are smooth already.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(engine.Application.targetFrameRate);
         engine.Input.Source = new RaylibInput { EmulateTiltWithKeys = engine.Application.Edition == Edition.Phone };
@@ -54,6 +59,7 @@ public sealed class WindowHost : IDisposable
         engine.Services.Set(renderer);
         engine.Services.Set<IScreenCapture>(renderer);
         loop = new GameLoop(engine);
+        pauses = new WindowPauseReporter(engine);
     }
 
     public RaylibRenderer Renderer => renderer;
@@ -80,6 +86,7 @@ public sealed class WindowHost : IDisposable
                 Raylib.SetTargetFPS(targetFps);
             }
             watch.Restart();
+            pauses.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             // Smoke runs step at the nominal rate so a run of N frames covers the same game time on any machine.
             float dt = options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f;
             if (frames == 0) dt = 1f / 60f;
@@ -129,6 +136,7 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        pauses.Closing();
         engine.Quit();
         renderer.Dispose();
         AudioSystem.Of(engine)?.Dispose();

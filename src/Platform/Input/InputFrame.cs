@@ -12,6 +12,14 @@ public sealed class InputFrame
 
     public readonly bool[] Keys = new bool[Enum.GetValues<KeyCode>().Length];
     public readonly bool[] Buttons = new bool[MouseButtons];
+    /// <summary>
+    /// Keys and buttons that went down or came up since the last poll, even when they are back where they were (a
+    /// tap shorter than a frame). Cleared before each poll; a source that sees only held states leaves them false.
+    /// </summary>
+    public readonly bool[] KeysPressed = new bool[Enum.GetValues<KeyCode>().Length];
+    public readonly bool[] KeysReleased = new bool[Enum.GetValues<KeyCode>().Length];
+    public readonly bool[] ButtonsPressed = new bool[MouseButtons];
+    public readonly bool[] ButtonsReleased = new bool[MouseButtons];
     public Vector2 MousePosition;
     /// <summary>Scroll wheel movement this frame (y: notches, positive away from the user).</summary>
     public Vector2 Scroll;
@@ -21,6 +29,14 @@ public sealed class InputFrame
     public string Text = "";
     /// <summary>Window size in pixels.</summary>
     public int ScreenWidth = 1280, ScreenHeight = 720;
+
+    internal void ClearEdges()
+    {
+        Array.Clear(KeysPressed);
+        Array.Clear(KeysReleased);
+        Array.Clear(ButtonsPressed);
+        Array.Clear(ButtonsReleased);
+    }
 }
 
 /// <summary>Where input comes from: the window's devices, or a script in tests and scenarios.</summary>

@@ -6,8 +6,9 @@ namespace Platform.Input;
 /// What game code reads: keys and buttons held, pressed this frame and released this frame, the mouse, the scroll
 /// wheel, typed text and tilt. Updated once at the start of each frame from its source; fixed steps in that frame
 /// see the same state, except that inside a fixed step "pressed" and "released" mean since the previous fixed step,
-/// so a key let go in a frame that ran no step is still seen by the next one. Screen positions have their origin at
-/// the bottom-left, y up.
+/// so a key let go in a frame that ran no step is still seen by the next one. A press and release that both fall
+/// between two polls are latched: that frame reports the key or button pressed and released, though not held.
+/// Screen positions have their origin at the bottom-left, y up.
 /// </summary>
 public sealed class InputState
 {
@@ -17,6 +18,10 @@ public sealed class InputState
     readonly MouseTouchEmulator touchEmulator = new();
     readonly bool[] downForStep = new bool[Enum.GetValues<KeyCode>().Length];
     readonly bool[] upForStep = new bool[Enum.GetValues<KeyCode>().Length];
+    readonly bool[] keyDown = new bool[Enum.GetValues<KeyCode>().Length];
+    readonly bool[] keyUp = new bool[Enum.GetValues<KeyCode>().Length];
+    readonly bool[] buttonDown = new bool[InputFrame.MouseButtons];
+    readonly bool[] buttonUp = new bool[InputFrame.MouseButtons];
 
     /// <summary>Pointer visibility and lock, applied by the window host.</summary>
     public CursorState Cursor { get; } = new();
@@ -29,12 +34,15 @@ public sealed class InputState
     public void BeginFrame()
     {
         (previous, current) = (current, previous);
+        current.ClearEdges();
         Source.Poll(current);
         mouseDelta = current.MousePosition - previous.MousePosition;
+        Edges(current.Keys, previous.Keys, current.KeysPressed, current.KeysReleased, keyDown, keyUp);
+        Edges(current.Buttons, previous.Buttons, current.ButtonsPressed, current.ButtonsReleased, buttonDown, buttonUp);
         for (int k = 0; k < downForStep.Length; k++)
         {
-            if (current.Keys[k] && !previous.Keys[k]) downForStep[k] = true;
-            if (!current.Keys[k] && previous.Keys[k]) upForStep[k] = true;
+            downForStep[k] |= keyDown[k];
+            upForStep[k] |= keyUp[k];
         }
         if (SimulateTouchWithMouse) touchEmulator.Update(current);
         FrameStarted?.Invoke(this);
@@ -55,8 +63,19 @@ public sealed class InputState
     public bool touchSupported => SimulateTouchWithMouse;
 
     public bool GetKey(KeyCode key) => current.Keys[(int)key];
-    public bool GetKeyDown(KeyCode key) => InFixedStep ? downForStep[(int)key] : current.Keys[(int)key] && !previous.Keys[(int)key];
-    public bool GetKeyUp(KeyCode key) => InFixedStep ? upForStep[(int)key] : !current.Keys[(int)key] && previous.Keys[(int)key];
+    public bool GetKeyDown(KeyCode key) => InFixedStep ? downForStep[(int)key] : keyDown[(int)key];
+    public bool GetKeyUp(KeyCode key) => InFixedStep ? upForStep[(int)key] : keyUp[(int)key];
+
+    /// <summary>Pressed and released this frame from the held states and the edges the source saw between polls.</summary>
+    static void Edges(bool[] held, bool[] wasHeld, bool[] sawPress, bool[] sawRelease, bool[] down, bool[] up)
+    {
+        for (int i = 0; i < held.Length; i++)
+        {
+            down[i] = sawPress[i] || (held[i] && !wasHeld[i]);
+            // Pressed and already up again at the poll: the release happened in this frame too.
+            up[i] = sawRelease[i] || (!held[i] && wasHeld[i]) || (down[i] && !held[i]);
+        }
+    }
 
     /// <summary>Set by the engine while a fixed step runs.</summary>
     public bool InFixedStep { get; private set; }
@@ -73,8 +92,8 @@ public sealed class InputState
     public bool anyKey => Array.IndexOf(current.Keys, true) >= 0 || Array.IndexOf(current.Buttons, true) >= 0;
 
     public bool GetMouseButton(int button) => current.Buttons[button];
-    public bool GetMouseButtonDown(int button) => current.Buttons[button] && !previous.Buttons[button];
-    public bool GetMouseButtonUp(int button) => !current.Buttons[button] && previous.Buttons[button];
+    public bool GetMouseButtonDown(int button) => buttonDown[button];
+    public bool GetMouseButtonUp(int button) => buttonUp[button];
 
     /// <summary>Mouse position in window pixels, bottom-left origin (z is 0).</summary>
     public Vector3 mousePosition => new(current.MousePosition, 0f);

@@ -8,6 +8,7 @@ namespace Platform.Input;
 public sealed class RaylibInput : IInputSource
 {
     static readonly (KeyCode key, KeyboardKey raylib)[] keyMap = BuildKeyMap();
+    static readonly Dictionary<KeyboardKey, KeyCode> fromRaylib = keyMap.ToDictionary(k => k.raylib, k => k.key);
     readonly StringBuilder typed = new();
 
     /// <summary>Tilt emulation for the phone edition: I/K/J/L lean the device.</summary>
@@ -15,10 +16,23 @@ public sealed class RaylibInput : IInputSource
 
     public void Poll(InputFrame frame)
     {
-        foreach (var (key, raylib) in keyMap) frame.Keys[(int)key] = Raylib.IsKeyDown(raylib);
+        foreach (var (key, raylib) in keyMap)
+        {
+            frame.Keys[(int)key] = Raylib.IsKeyDown(raylib);
+            frame.KeysReleased[(int)key] = Raylib.IsKeyReleased(raylib);
+        }
+        // The queue of presses keeps a key pressed and let go within one event poll, which the held state misses.
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            if (fromRaylib.TryGetValue(k, out var key)) frame.KeysPressed[(int)key] = true;
         frame.Buttons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         frame.Buttons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         frame.Buttons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        frame.ButtonsPressed[0] = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        frame.ButtonsPressed[1] = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        frame.ButtonsPressed[2] = Raylib.IsMouseButtonPressed(MouseButton.Middle);
+        frame.ButtonsReleased[0] = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        frame.ButtonsReleased[1] = Raylib.IsMouseButtonReleased(MouseButton.Right);
+        frame.ButtonsReleased[2] = Raylib.IsMouseButtonReleased(MouseButton.Middle);
         int h = Raylib.GetScreenHeight();
         Vector2 m = Raylib.GetMousePosition();
         frame.MousePosition = new Vector2(m.X, h - m.Y);

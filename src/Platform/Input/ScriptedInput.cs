@@ -7,6 +7,8 @@ public sealed class ScriptedInput : IInputSource
 {
     readonly HashSet<KeyCode> keys = new();
     readonly bool[] buttons = new bool[InputFrame.MouseButtons];
+    readonly HashSet<KeyCode> keyTaps = new();
+    readonly bool[] buttonTaps = new bool[InputFrame.MouseButtons];
     Vector2 scroll;
     string text = "";
 
@@ -20,6 +22,10 @@ public sealed class ScriptedInput : IInputSource
     public void Release(KeyCode key) => keys.Remove(key);
     public void ReleaseAll() { keys.Clear(); Array.Clear(buttons); }
     public void SetButton(int button, bool down) => buttons[button] = down;
+    /// <summary>A press and release of <paramref name="key"/> that both fall before the next poll.</summary>
+    public void Tap(KeyCode key) => keyTaps.Add(key);
+    /// <summary>A press and release of a mouse button that both fall before the next poll.</summary>
+    public void Click(int button) => buttonTaps[button] = true;
     public void Scroll(float notches) => scroll.Y += notches;
     public void Type(string s) => text += s;
 
@@ -34,6 +40,11 @@ public sealed class ScriptedInput : IInputSource
         frame.Text = text;
         frame.ScreenWidth = ScreenWidth;
         frame.ScreenHeight = ScreenHeight;
+        foreach (var k in keyTaps) frame.KeysPressed[(int)k] = frame.KeysReleased[(int)k] = true;
+        for (int b = 0; b < buttonTaps.Length; b++)
+            if (buttonTaps[b]) frame.ButtonsPressed[b] = frame.ButtonsReleased[b] = true;
+        keyTaps.Clear();
+        Array.Clear(buttonTaps);
         scroll = Vector2.Zero;
         text = "";
     }

@@ -31,8 +31,9 @@ internal sealed class MouseTouchEmulator
         Count = 0;
         var mouse = frame.MousePosition;
         var centre = new Vector2(frame.ScreenWidth * 0.5f, frame.ScreenHeight * 0.5f);
-        bool down1 = frame.Buttons[1];
-        bool down0 = frame.Buttons[0] || down1;
+        // A click shorter than a frame still puts the finger down for one frame; it lifts in the next.
+        bool down1 = frame.Buttons[1] || frame.ButtonsPressed[1];
+        bool down0 = frame.Buttons[0] || frame.ButtonsPressed[0] || down1;
         Step(0, down0, ref was0, ref last0, mouse);
         Step(1, down1, ref was1, ref last1, 2f * centre - mouse);
     }

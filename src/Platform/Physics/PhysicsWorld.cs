@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     readonly HashSet<Rigidbody> dirtyBodySet = new();
     readonly List<RigidBodyShape> shapeScratch = new();
     readonly uint[] collisionMatrix = new uint[32];
+    readonly ContactOrder contactOrder;
     int serial;
     float substepDt;
 
@@ -34,6 +35,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         this.engine = engine;
         World = new World();
+        contactOrder = new ContactOrder(World);
         World.SubstepCount = 4;
         World.SolverIterations = (6, 2);
         Array.Fill(collisionMatrix, uint.MaxValue);
@@ -567,6 +569,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     void OnPreSubStep(TimeStep step)
     {
+        contactOrder.Sort();
         float h = step.SubstepDt;
         for (int i = 0; i < bodies.Count; i++)
         {

@@ -67,6 +67,15 @@ public static class UiFactory
         return img;
     }
 
+    /// <summary>An opaque raised panel for a dialog.</summary>
+    public static Image Dialog(Transform parent, string name, Vector2 size, UiTheme? theme = null)
+    {
+        theme ??= UiTheme.Default;
+        var img = Panel(parent, name, size, theme, raised: true);
+        img.color = theme.Dialog;
+        return img;
+    }
+
     /// <summary>A text in the theme's colour and body size (or the size given).</summary>
     public static Text Label(Transform parent, string text, int? fontSize = null, TextAnchor alignment = TextAnchor.MiddleLeft, Color? color = null, Vector2? size = null, UiTheme? theme = null)
     {

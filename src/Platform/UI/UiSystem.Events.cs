@@ -53,9 +53,13 @@ public sealed partial class UiSystem
         hasLastPosition = true;
 
         UpdateHover(top.gameObject);
-        if (input.GetMouseButtonDown(0)) Press(top);
-        else if (pressed && input.GetMouseButton(0)) Held();
-        if (pressed && !input.GetMouseButton(0)) Release(top);
+        bool down = input.GetMouseButtonDown(0), held = input.GetMouseButton(0);
+        // Let go and pressed again within one frame: the earlier press ends before the new one starts.
+        if (pressed && down && input.GetMouseButtonUp(0)) Release(top);
+        if (down) Press(top);
+        else if (pressed && held) Held();
+        // A click shorter than a frame is pressed and released in the same frame.
+        if (pressed && !held) Release(top);
         if (pointer.scrollDelta != Vector2.Zero && top.isValid)
         {
             var target = HandlerObject<IScrollHandler>(top.gameObject);

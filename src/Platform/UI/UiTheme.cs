@@ -12,6 +12,8 @@ public sealed class UiTheme
 {
     public Color Panel { get; init; } = new(0.06f, 0.07f, 0.10f, 0.86f);
     public Color PanelRaised { get; init; } = new(0.13f, 0.15f, 0.20f, 0.94f);
+    /// <summary>Dialogs are opaque: the scene or a read-out behind one must not show through its text.</summary>
+    public Color Dialog { get; init; } = new(0.13f, 0.15f, 0.20f, 1f);
     public Color Accent { get; init; } = new(1.00f, 0.55f, 0.12f);
     public Color AccentSoft { get; init; } = new(1.00f, 0.72f, 0.40f);
     public Color Text { get; init; } = new(0.95f, 0.96f, 0.98f);

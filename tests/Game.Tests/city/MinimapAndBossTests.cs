@@ -119,9 +119,9 @@ public class MinimapAndBossTests
     }
 
     [Theory]
-    [InlineData(false, 30f, true)]
-    [InlineData(false, 500f, false)]
-    [InlineData(true, 500f, true)]   // the big map shows every entry whatever the distance
+    [InlineData(false, 1000f, true)]  // every marker is about 500 m away: within 1 km it is an entry
+    [InlineData(false, 100f, false)]  // beyond 100 m it is an edge arrow
+    [InlineData(true, 100f, true)]    // the big map shows every entry whatever the distance
     public void FarEvents_BecomeEdgeArrowsOnTheMinimapOnly(bool bigMap, float farDistance, bool entryShown)
     {
         using var city = EventCity.Make();
@@ -129,7 +129,7 @@ public class MinimapAndBossTests
         city.Game.Frames(1);
         city.Car!.Driveble = false;
         city.UI.MovePlayerCar(new Vector3(-60f, 0.8f, -400f), Quaternion.Identity); // far south of every marker
-        city.UI.far_distance = entryShown && !bigMap ? 10000f : 100f;
+        city.UI.far_distance = farDistance;
         city.UI.BigMapMode = bigMap;
         city.Camera.transform.SetPositionAndRotation(new Vector3(-60f, 3f, -410f), Quaternion.Identity);
         city.Game.Frames(1);
@@ -137,7 +137,6 @@ public class MinimapAndBossTests
         var arrow = city.UI.far_events!.GetChild(1);
         Assert.Equal(entryShown, entry.activeSelf);
         Assert.Equal(!entryShown, arrow.gameObject.activeSelf);
-        _ = farDistance;
         if (!entryShown)
         {
             // Event 0 lies straight ahead of the camera; event 4 (100 m to the east) turns its arrow clockwise.
@@ -171,5 +170,42 @@ public class MinimapAndBossTests
         city.UI.gps_target = null;
         city.Game.Frames(1);
         Assert.False(arrow.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void DuringARace_EventEntriesAndArrowsAreHidden_AndAfterItComputerCarMarkersGo()
+    {
+        using var city = EventCity.Make();
+        Rig(city);
+        var markers = new GameObject(city.Engine, "map_bots").transform;
+        markers.SetParent(city.UI.minimap_map!.transform, false);
+        for (int i = 0; i < 2; i++)
+        {
+            var m = new GameObject(city.Engine, "bot marker " + i).AddComponent<RectTransform>();
+            m.transform.SetParent(markers, false);
+            m.gameObject.SetActive(false);
+        }
+        city.UI.map_bots = markers;
+        city.Game.Frames(1);
+        city.Car!.Driveble = false;
+        city.UI.far_distance = 10000f;
+        city.Game.Frames(1);
+        var entries = Enumerable.Range(1, 5).Select(i => city.UI.map_events!.GetChild(i).gameObject).ToArray();
+        Assert.All(entries, e => Assert.True(e.activeSelf, "free roam shows the events"));
+
+        var bot = new GameObject(city.Engine, "Bot 0");
+        city.UI.bots = [bot, null];
+        city.UI.race_mode = true;
+        city.Game.Frames(1);
+        Assert.All(entries, e => Assert.False(e.activeSelf, "a race hides the events"));
+        Assert.True(markers.GetChild(0).gameObject.activeSelf, "a racing computer car is on the map");
+        Assert.False(markers.GetChild(1).gameObject.activeSelf);
+
+        city.UI.race_mode = false;
+        city.UI.bots = [];
+        city.Engine.Destroy(bot);
+        city.Game.Frames(1);
+        Assert.All(entries, e => Assert.True(e.activeSelf, "the events come back after the race"));
+        Assert.False(markers.GetChild(0).gameObject.activeSelf, "the finished race's car leaves the map");
     }
 }

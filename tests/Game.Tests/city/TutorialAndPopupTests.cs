@@ -56,6 +56,7 @@ public class TutorialAndPopupTests
         city.Game.Frames(2);
         Assert.True(city.Game.Prefs.GetBool(SaveKeys.tutorialCompleted));
         Assert.True(tutorial.tutorialDialog!.activeSelf);
+        Assert.False(tutorial.tutorialText!.gameObject.activeSelf, "the hint waits for the welcome to close");
         var nearest = city.UI.GetNearestToPlayerMapEvent()!;
         Assert.Same(nearest.billboard, city.UI.gps_target);
 
@@ -76,5 +77,43 @@ public class TutorialAndPopupTests
         Assert.Null(city.Engine.FindObjectOfType<TutorialManager>());
         Assert.False(tutorial.tutorialDialog!.activeSelf);
         Assert.Null(city.UI.gps_target);
+    }
+}
+
+public class DialogOrderTests
+{
+    [Fact]
+    public void RaceOffer_DuringTheWelcome_WaitsForItToClose_AndLeavingTheMarkerDropsIt()
+    {
+        using var city = EventCity.Make(g => g.Prefs.SetBool(SaveKeys.tutorialCompleted, false));
+        city.UI.dialogs = new GameObject(city.Engine, "dialogs").AddComponent<DialogQueue>();
+        var offer = new GameObject(city.Engine, "race_confirmation");
+        offer.SetActive(false);
+        city.UI.race_confirmation = offer;
+        var tutorial = new GameObject(city.Engine, "Tutorial").AddComponent<TutorialManager>();
+        tutorial.gameplayUi = city.UI;
+        var welcome = tutorial.tutorialDialog = new GameObject(city.Engine, "welcome");
+        welcome.SetActive(false);
+        tutorial.tutorialText = new GameObject(city.Engine, "hint").AddComponent<Text>();
+        city.Game.Frames(2);
+        Assert.True(welcome.activeSelf);
+
+        var race = city.UI.Races[0];
+        city.UI.ShowRaceConfirmation(race, null);
+        city.Game.Frames(1);
+        Assert.False(offer.activeSelf, "the offer waits behind the welcome");
+        welcome.SetActive(false); // the welcome's button
+        city.Game.Frames(1);
+        Assert.True(offer.activeSelf, "the offer follows the welcome");
+
+        city.UI.CloseRaceConfirmation();
+        var other = new GameObject(city.Engine, "teleport");
+        other.SetActive(false);
+        city.UI.ShowDialog(other);
+        city.UI.ShowRaceConfirmation(race, null);
+        city.UI.CloseRaceConfirmation(); // drove out of the marker while the offer was waiting
+        city.UI.HideDialog(other);
+        city.Game.Frames(2);
+        Assert.False(offer.activeSelf, "an offer withdrawn while waiting is never shown");
     }
 }

@@ -93,13 +93,15 @@ public class CarBuildTests
         Assert.Null(bot.carData!.body_parts);
         var rims = bot.Corners[0]!.Rims!;
         Assert.Equal([true, false, false], Enumerable.Range(0, WheelFixture.RimCount).Select(i => rims.GetChild(i).gameObject.activeSelf));
-        // the factory keys are written under the bot's own name too
-        Assert.Equal(1, game.Prefs.GetInt("BotNewCar"));
-
         var other = CarFixture.Build(game.Engine, "Bot2", ai: true);
+        Assert.False(game.Prefs.HasKey("Bot2NewCar"));
         other.gameObject.SetActive(true);
         game.Frames(1);
         Assert.NotEqual(colour, CarFixture.ColourLayer(other).color);
+        // a bot with no keys yet has the factory keys written under its own name too
+        Assert.Equal(1, game.Prefs.GetInt("Bot2NewCar"));
+        Assert.Equal(Vector3.One, game.Prefs.GetVector3("Bot2BodyColor"));
+        Assert.Equal(1, game.Prefs.GetInt("Bot2FrontWheel"));
     }
 
     [Theory]

@@ -354,9 +354,10 @@ public class CarEffectsAllocationTests
 public class WheelSkidmarksTests
 {
     [Theory]
-    [InlineData("Player", true)]
-    [InlineData("Untagged", false)]
-    public void SlidingWheels_LayMarksSmokeAndSqueal_OnlyOnThePlayersCar(string tag, bool marks)
+    [InlineData("Player", false, true)]
+    [InlineData("Untagged", false, false)]
+    [InlineData("Player", true, false)] // a computer car lays none, whatever its tag
+    public void SlidingWheels_LayMarksSmokeAndSqueal_OnlyOnThePlayersCar(string tag, bool computer, bool marks)
     {
         var track = new TestTrack();
         var strip = new GameObject(track.Engine, "Skidmarks").AddComponent<Skidmarks>();
@@ -371,6 +372,7 @@ public class WheelSkidmarksTests
                 wheel.AddComponent<AudioSource>().volume = 0f;
                 wheel.AddComponent<WheelSkidmarks>();
             }
+            c.AI = computer;
         });
         car.tag = tag;
         track.Step(30); // settle on the suspension
@@ -390,5 +392,25 @@ public class WheelSkidmarksTests
         track.Step(200);
         Assert.Equal(-1, rl.LastSkidmark);
         Assert.True(squeal.volume < 0.01f, $"squeal faded, was {squeal.volume}");
+    }
+}
+
+public class WheelSkidmarksMessageTests
+{
+    [Fact]
+    public void MissingSkidmarksObject_IsReportedOncePerRun_NotPerWheel()
+    {
+        var log = new DebugLog(echoToConsole: false, capture: true);
+        var engine = new Engine(new EngineOptions
+        {
+            RethrowExceptions = true,
+            Log = log,
+            Application = new Application { DataDirectory = Path.Combine(Path.GetTempPath(), "car-tests-unused") },
+        });
+        for (int car = 0; car < 3; car++)
+            for (int w = 0; w < 4; w++)
+                new GameObject(engine, $"wheel{car}{w}").AddComponent<WheelSkidmarks>();
+        for (int i = 0; i < 5; i++) engine.RunFixedStep();
+        Assert.Single(log.Lines, l => l.Contains(WheelSkidmarks.NoSkidmarksMessage));
     }
 }

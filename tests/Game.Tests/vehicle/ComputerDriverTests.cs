@@ -85,7 +85,8 @@ public class ComputerDriverTests
         using var _t = track;
         track.Step(2);
         Assert.Equal(expectedIndex, car.path_target_index);
-        Assert.NotEqual(Vector3.Zero, expectedIndex == 1 ? car.ai_path_offset : Vector3.One);
+        // Only a switch draws a fresh aiming offset; a driver still on its first waypoint keeps none.
+        Assert.Equal(expectedIndex == 1, car.ai_path_offset != Vector3.Zero);
     }
 
     [Fact]
