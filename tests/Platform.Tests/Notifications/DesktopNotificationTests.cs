@@ -73,6 +73,12 @@ public sealed class FakeNotificationService : IFreedesktopNotifications
     }
 }
 
+/// <summary>Runs posted work at once, on the poster's thread.</summary>
+sealed class InlineContext : SynchronizationContext
+{
+    public override void Post(SendOrPostCallback d, object? state) => d(state);
+}
+
 sealed class RecordingFallback : INotificationPresenter
 {
     public readonly List<(string title, string body)> shown = new();
@@ -124,7 +130,9 @@ public sealed class DesktopNotificationTests
         Skip.If(bus is null, "dbus-daemon is not installed");
         var log = new List<string>();
         var fallback = new RecordingFallback();
-        using var presenter = new DBusNotificationPresenter(bus!.Address, fallback, line => { lock (log) log.Add(line); });
+        // The test runner's own context would run the fallback later on another thread; the game's runs it on its frame.
+        using var presenter = new DBusNotificationPresenter(bus!.Address, fallback, line => { lock (log) log.Add(line); },
+            mainThread: new InlineContext());
 
         await presenter.SendAsync("Full Fuel Tank!", "You can join the race again!");
         presenter.Show("second", "one");
