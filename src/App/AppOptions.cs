@@ -8,7 +8,7 @@ public sealed record AppOptions
 {
     public const string Usage =
         "usage: CityDrift [--headless] [--smoke FRAMES --screenshot PATH] [--scene NAME] [--data-dir DIR] " +
-        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N] [--car NAME] [--course N] [--multithread]";
+        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N] [--car NAME] [--course N] [--multithread] [--server HOST:PORT]";
 
     public bool Headless { get; init; }
     public int? SmokeFrames { get; init; }
@@ -23,6 +23,8 @@ public sealed record AppOptions
     public string? Car { get; init; }
     public int Course { get; init; }
     public bool MultiThread { get; init; }
+    /// <summary>The room server to connect to, "HOST:PORT".</summary>
+    public string? Server { get; init; }
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -58,12 +60,20 @@ public sealed record AppOptions
                 "--cars" => o with { Cars = Int(1) },
                 "--car" => o with { Car = Value() },
                 "--course" => o with { Course = Int(0) },
+                "--server" => o with { Server = ServerAddress(Value()) },
                 _ => throw new AppOptionsException($"unknown option '{a}'"),
             };
         }
         if (o.ScreenshotPath is not null && o.SmokeFrames is null)
             throw new AppOptionsException("--screenshot needs --smoke FRAMES");
         return o;
+    }
+
+    static string ServerAddress(string v)
+    {
+        try { Platform.Net.RoomClient.ParseAddress(v); }
+        catch (FormatException e) { throw new AppOptionsException(e.Message); }
+        return v;
     }
 
     static Edition ParseEdition(string v) => v switch

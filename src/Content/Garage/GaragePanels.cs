@@ -28,7 +28,7 @@ public static class GaragePanels
 
         TopBar(root, m, theme);
         m.Main = MainPanel(root, m, theme);
-        m.Online = SimplePanel(root, "Online", "在线模式  ONLINE", "正在连接大厅…  Connecting to the lobby…", m, theme);
+        m.Online = OnlinePanel.Build(root, m, theme);
         m.Settings = SettingsPanel(root, m, theme);
         m.CarsMenu = CarPanel(root, m, theme);
         m.Customization = CustomisationPanel(root, m, theme);

@@ -24,6 +24,8 @@ public interface IRoomConnection
     /// <summary>Server time in seconds; the same clock on every client (within half a round trip).</summary>
     double Time { get; }
     RoomState? CurrentRoom { get; }
+    /// <summary>Whether a room's scene requests are followed; the garage sets it at its start.</summary>
+    bool AutomaticallySyncScene { get; set; }
     /// <summary>The address requests go to, "host:port".</summary>
     string ServerAddress { get; }
 

@@ -54,6 +54,9 @@ public sealed partial class RoomClient : IRoomConnection, IFrameSystem, ILiteNet
     /// <summary>Whether a room's scene requests are followed (the garage sets it at its start).</summary>
     public bool AutomaticallySyncScene { get; set; }
 
+    /// <summary>False while a scene loads: messages wait so that objects of the new scene are not made in the old one.</summary>
+    public bool IsMessageQueueRunning { get; set; } = true;
+
     public bool connected => welcomed && peer is not null;
     public bool InLobby { get; private set; }
     public bool InRoom => CurrentRoom is not null;
@@ -128,7 +131,7 @@ public sealed partial class RoomClient : IRoomConnection, IFrameSystem, ILiteNet
     /// <summary>Dispatches what arrived and keeps the clock in step. Call once per frame on the main thread.</summary>
     public void Service()
     {
-        if (net is null) return;
+        if (net is null || !IsMessageQueueRunning) return;
         net.PollEvents();
         if (connected && local.Elapsed.TotalSeconds - lastPing >= 1.0)
         {

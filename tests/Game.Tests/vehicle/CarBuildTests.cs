@@ -304,6 +304,7 @@ public class CarBuildTests
         public double Time => 0;
         public RoomState? CurrentRoom => null;
         public string ServerAddress => "127.0.0.1:1";
+        public bool AutomaticallySyncScene { get; set; }
         public void AddCallbackTarget(IRoomCallbacks target) { }
         public void RemoveCallbackTarget(IRoomCallbacks target) { }
         public void Connect(string playerName) => throw new NotSupportedException();

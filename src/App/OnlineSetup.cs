@@ -1,0 +1,66 @@
+using System.Net;
+using Platform.Core;
+using Platform.Net;
+using Platform.Storage;
+using RoomServer;
+
+namespace App;
+
+/// <summary>
+/// Where the room server comes from: the address of <c>--server</c>, else the one saved in the settings, else the
+/// default on loopback. On a loopback address with nothing listening, this process starts a server of its own,
+/// so two copies of the game on one machine meet without any set-up.
+/// </summary>
+public static class OnlineSetup
+{
+    public const string DefaultAddress = "127.0.0.1:27960";
+    /// <summary>Plain preference holding "HOST:PORT" of the server to use.</summary>
+    public const string ServerAddressKey = "RoomServer";
+
+    static RoomHost? embedded;
+    static readonly Lock gate = new();
+
+    public static RoomClient Install(Engine engine, string? serverOption)
+    {
+        string saved = engine.Services.Find<PlainPreferences>()?.GetString(ServerAddressKey) ?? "";
+        string address = serverOption ?? (saved.Length > 0 ? saved : DefaultAddress);
+        RoomClient? client = null;
+        client = new RoomClient(address, scene =>
+        {
+            // Messages wait while the scene loads, so the room's objects are made in the new scene.
+            client!.IsMessageQueueRunning = false;
+            engine.SceneManager.LoadSceneAsync(scene);
+        });
+        engine.SceneManager.SceneLoaded += _ => client.IsMessageQueueRunning = true;
+        client.BeforeConnect = (host, port) => StartEmbeddedIfNoneListens(host, port, engine.Log);
+        engine.Services.Set<IRoomConnection>(client);
+        engine.Services.Set(new RoomObjects(engine, client));
+        engine.AddSystem(client);
+        return client;
+    }
+
+    /// <summary>Starts a server in this process on a loopback address whose port is free; a taken port means one already runs there.</summary>
+    public static void StartEmbeddedIfNoneListens(string host, int port, DebugLog log)
+    {
+        if (!IsLoopback(host)) return;
+        lock (gate)
+        {
+            if (embedded is not null) return;
+            var server = new RoomHost();
+            try
+            {
+                server.Start(port, IPAddress.Loopback);
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                server.Dispose();
+                return;
+            }
+            embedded = server;
+            log.Log("Started the embedded room server on 127.0.0.1:" + port);
+        }
+    }
+
+    static bool IsLoopback(string host) =>
+        host == "localhost" || (IPAddress.TryParse(host, out var ip) && IPAddress.IsLoopback(ip));
+}
