@@ -27,10 +27,12 @@ public sealed partial class RoomHost : ILiteNetEventListener, IDisposable
     long lastLobbyFlush, lastOnlineSent;
     int onlineShown = -1;
 
-    long relayed, dropped, exceptions, droppedClients;
+    long relayed, dropped, exceptions, droppedClients, handled;
 
     public RoomHost()
     {
+        // The transport reports every malformed datagram on the console; a hostile flood would drown the log.
+        NetDebug.Logger ??= QuietLog.Instance;
         net = new LiteNetManager(this)
         {
             MaxFragmentsCount = Limits.MaxFragments,
@@ -44,6 +46,8 @@ public sealed partial class RoomHost : ILiteNetEventListener, IDisposable
     public int Port => net.LocalPort;
     /// <summary>Seconds since the server started: the one clock every client reads.</summary>
     public double Time => clock.Elapsed.TotalSeconds;
+    /// <summary>Messages from clients that reached the handler.</summary>
+    public long HandledMessages => Interlocked.Read(ref handled);
     /// <summary>Messages relayed to other clients (streams, calls, creations).</summary>
     public long RelayedMessages => Interlocked.Read(ref relayed);
     /// <summary>Stream messages the server dropped for want of a sender right or a known object.</summary>
@@ -75,8 +79,17 @@ public sealed partial class RoomHost : ILiteNetEventListener, IDisposable
         while (running)
         {
             long t0 = Stopwatch.GetTimestamp();
-            net.PollEvents();
-            Tick();
+            try
+            {
+                net.PollEvents();
+                Tick();
+            }
+            catch (Exception e)
+            {
+                // Counted, never fatal: one bad turn must not stop the rooms of everyone else.
+                Interlocked.Increment(ref exceptions);
+                Console.Error.WriteLine("room server: " + e);
+            }
             ticks.Add(Stopwatch.GetTimestamp() - t0);
             Thread.Sleep(1);
         }
@@ -155,6 +168,7 @@ public sealed partial class RoomHost : ILiteNetEventListener, IDisposable
     {
         if (!sessions.TryGetValue(peer, out var s)) return;
         var data = reader.GetRemainingBytesSpan();
+        handled++;
         try
         {
             if (!WithinBudget(s, data.Length)) return;
@@ -194,6 +208,12 @@ public sealed partial class RoomHost : ILiteNetEventListener, IDisposable
         LeaveRoom(s);
         ClientDropped?.Invoke(reason);
         net.DisconnectPeer(s.Peer, Encoding.UTF8.GetBytes(reason));
+    }
+
+    sealed class QuietLog : INetLogger
+    {
+        public static readonly QuietLog Instance = new();
+        public void WriteNet(NetLogLevel level, string str, params object[] args) { }
     }
 
     void Send(Session s, DeliveryMethod method) => s.Peer.Send(w.Buffer, 0, w.Length, method);

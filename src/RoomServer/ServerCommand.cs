@@ -27,6 +27,7 @@ static class ServerCommand
                     case "--bind": bind = IPAddress.Parse(Value()); break;
                     case "--bench": mode = "bench"; break;
                     case "--fuzz": mode = "fuzz"; break;
+                    case "--bench-child": mode = "bench-child"; break;
                     case "--rooms": rooms = Int(); break;
                     case "--seconds": seconds = Int(); break;
                     case "--packets": packets = Int(); break;
@@ -47,6 +48,7 @@ static class ServerCommand
         {
             "bench" => ServerBench.Run(rooms, seconds),
             "fuzz" => FuzzBench.Run(packets),
+            "bench-child" => ServerBench.Child(),
             _ => Serve(port, bind, statsAfter),
         };
     }
