@@ -27,7 +27,10 @@ public sealed partial class RoomHost : ILiteNetEventListener, IDisposable
     long lastLobbyFlush, lastOnlineSent;
     int onlineShown = -1;
 
-    long relayed, dropped, exceptions, droppedClients, handled;
+    long relayed, dropped, exceptions, droppedClients, handled, loopAllocated;
+
+    /// <summary>Bytes allocated so far by the server loop's own thread (the transport's threads not included).</summary>
+    public long LoopAllocatedBytes => Volatile.Read(ref loopAllocated);
 
     public RoomHost()
     {
@@ -36,6 +39,8 @@ public sealed partial class RoomHost : ILiteNetEventListener, IDisposable
         net = new LiteNetManager(this)
         {
             MaxFragmentsCount = Limits.MaxFragments,
+            // Relaying is one send per member per write; a small pool runs dry and every send then allocates.
+            PacketPoolSize = 1 << 16,
             DisconnectTimeout = 8000,
             AutoRecycle = true,
             UnsyncedEvents = false,
@@ -91,6 +96,7 @@ public sealed partial class RoomHost : ILiteNetEventListener, IDisposable
                 Console.Error.WriteLine("room server: " + e);
             }
             ticks.Add(Stopwatch.GetTimestamp() - t0);
+            Volatile.Write(ref loopAllocated, GC.GetAllocatedBytesForCurrentThread());
             Thread.Sleep(1);
         }
     }

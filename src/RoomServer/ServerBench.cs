@@ -105,6 +105,7 @@ static class ServerBench
         Console.WriteLine($"tick_ms_p99={figures.GetValueOrDefault("tick_ms_p99")}");
         Console.WriteLine($"server_cpu_cores={cpu.ToString("F2", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"server_alloc_bytes_per_msg={figures.GetValueOrDefault("server_alloc_bytes_per_msg")}");
+        Console.WriteLine($"loop_alloc_bytes_per_msg={figures.GetValueOrDefault("loop_alloc_bytes_per_msg")}");
         Console.WriteLine($"dropped_msgs={lost + serverDropped}");
         return 0;
     }
@@ -134,7 +135,7 @@ static class ServerBench
         using var host = new RoomHost();
         host.Start(0, IPAddress.Loopback);
         Console.WriteLine("port=" + host.Port);
-        long relayed0 = 0, alloc0 = 0, dropped0 = 0;
+        long relayed0 = 0, alloc0 = 0, dropped0 = 0, loop0 = 0;
         var sw = Stopwatch.StartNew();
         for (string? line; (line = Console.ReadLine()) is not null;)
         {
@@ -145,6 +146,7 @@ static class ServerBench
                     relayed0 = host.RelayedMessages;
                     dropped0 = host.DroppedMessages;
                     alloc0 = GC.GetTotalAllocatedBytes(precise: true);
+                    loop0 = host.LoopAllocatedBytes;
                     sw.Restart();
                     break;
                 case "stats":
@@ -157,6 +159,7 @@ static class ServerBench
                     Console.WriteLine("tick_ms_p99=" + host.Ticks.QuantileMs(0.99).ToString("F3", CultureInfo.InvariantCulture));
                     Console.WriteLine("server_alloc_bytes_per_msg=" + (relayed > 0 ? (double)alloc / relayed : 0).ToString("F2", CultureInfo.InvariantCulture));
                     Console.WriteLine("server_dropped=" + (host.DroppedMessages - dropped0));
+                    Console.WriteLine("loop_alloc_bytes_per_msg=" + (relayed > 0 ? (double)(host.LoopAllocatedBytes - loop0) / relayed : 0).ToString("F2", CultureInfo.InvariantCulture));
                     Console.WriteLine("end");
                     break;
                 }
