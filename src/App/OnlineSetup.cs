@@ -34,7 +34,13 @@ public static class OnlineSetup
         engine.SceneManager.SceneLoaded += _ => client.IsMessageQueueRunning = true;
         client.BeforeConnect = (host, port) => StartEmbeddedIfNoneListens(host, port, engine.Log);
         engine.Services.Set<IRoomConnection>(client);
-        engine.Services.Set(new RoomObjects(engine, client));
+        var objects = new RoomObjects(engine, client);
+        // Another player's car is marked before its first frame, so it follows the room instead of the keys here.
+        objects.Created += (go, view) =>
+        {
+            if (go.GetComponent<Game.vehicle.Car>() is { } car) car.isMine = view.isMine;
+        };
+        engine.Services.Set(objects);
         engine.AddSystem(client);
         return client;
     }

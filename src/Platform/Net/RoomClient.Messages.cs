@@ -99,6 +99,7 @@ public sealed partial class RoomClient
         return null;
     }
 
+    readonly List<NetObjectInfo> pendingObjects = new();
     readonly float[] streamValues = new float[Limits.MaxStreamFloats];
 
     void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer p, NetPacketReader reader, DeliveryMethod deliveryMethod)
@@ -254,7 +255,8 @@ public sealed partial class RoomClient
         MasterActorNumber = master;
         nextSerial = 1;
         Raise(t => t.OnJoinedRoom());
-        foreach (var o in existing) Raise(t => t.OnInstantiate(o));
+        // The room's objects are made after the room's scene has loaded, not in the scene being left.
+        pendingObjects.AddRange(existing);
         FollowScene(scene);
     }
 }

@@ -122,6 +122,7 @@ public sealed partial class RoomClient : IRoomConnection, IFrameSystem, ILiteNet
         CurrentRoom = null;
         LocalActorNumber = 0;
         views.Clear();
+        pendingObjects.Clear();
         n?.DisconnectAll();
         n?.Stop(true);
     }
@@ -132,6 +133,12 @@ public sealed partial class RoomClient : IRoomConnection, IFrameSystem, ILiteNet
     public void Service()
     {
         if (net is null || !IsMessageQueueRunning) return;
+        if (pendingObjects.Count > 0)
+        {
+            var made = pendingObjects.ToArray();
+            pendingObjects.Clear();
+            foreach (var o in made) Raise(t => t.OnInstantiate(o));
+        }
         net.PollEvents();
         if (connected && local.Elapsed.TotalSeconds - lastPing >= 1.0)
         {
