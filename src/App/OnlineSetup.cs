@@ -14,15 +14,13 @@ namespace App;
 public static class OnlineSetup
 {
     public const string DefaultAddress = "127.0.0.1:27960";
-    /// <summary>Plain preference holding "HOST:PORT" of the server to use.</summary>
-    public const string ServerAddressKey = "RoomServer";
 
     static RoomHost? embedded;
     static readonly Lock gate = new();
 
     public static RoomClient Install(Engine engine, string? serverOption)
     {
-        string saved = engine.Services.Find<PlainPreferences>()?.GetString(ServerAddressKey) ?? "";
+        string saved = engine.Services.Find<PlainPreferences>()?.GetString(RoomClient.ServerAddressKey) ?? "";
         string address = serverOption ?? (saved.Length > 0 ? saved : DefaultAddress);
         RoomClient? client = null;
         client = new RoomClient(address, scene =>
@@ -48,22 +46,28 @@ public static class OnlineSetup
     /// <summary>Starts a server in this process on a loopback address whose port is free; a taken port means one already runs there.</summary>
     public static void StartEmbeddedIfNoneListens(string host, int port, DebugLog log)
     {
-        if (!IsLoopback(host)) return;
         lock (gate)
         {
             if (embedded is not null) return;
-            var server = new RoomHost();
-            try
-            {
-                server.Start(port, IPAddress.Loopback);
-            }
-            catch (System.Net.Sockets.SocketException)
-            {
-                server.Dispose();
-                return;
-            }
-            embedded = server;
-            log.Log("Started the embedded room server on 127.0.0.1:" + port);
+            embedded = TryStartEmbedded(host, port);
+            if (embedded is not null) log.Log("Started the embedded room server on 127.0.0.1:" + port);
+        }
+    }
+
+    /// <summary>A server started on 127.0.0.1:<paramref name="port"/>, or null when the host is not loopback or the port is taken.</summary>
+    internal static RoomHost? TryStartEmbedded(string host, int port)
+    {
+        if (!IsLoopback(host)) return null;
+        var server = new RoomHost();
+        try
+        {
+            server.Start(port, IPAddress.Loopback);
+            return server;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            server.Dispose();
+            return null;
         }
     }
 

@@ -10,6 +10,8 @@ public class OptionsTests
     [InlineData("--edition", "tablet")]
     [InlineData("--screenshot", "x.png")]
     [InlineData("--cars", "-3")]
+    [InlineData("--server", "nohost")]
+    [InlineData("--server", "10.0.0.2:99999")]
     public void BadOptions_PrintUsage_AndExitWithTwo(params string[] args)
     {
         var output = new StringWriter();
@@ -30,6 +32,32 @@ public class OptionsTests
             Headless = true, SmokeFrames = 120, ScreenshotPath = "a.png", Scene = "menu", Seed = -4,
             Edition = Platform.Core.Edition.Phone, DataDir = "/tmp/x", Cars = 20,
         }, o);
+    }
+
+    [Fact]
+    public void A_server_option_points_the_room_client_there()
+    {
+        var o = AppOptions.Parse(["--server", "10.0.0.2:4000"]);
+        Assert.Equal("10.0.0.2:4000", o.Server);
+        string dir = Path.Combine(Path.GetTempPath(), "citydrift-server-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var engine = Launcher.CreateEngine(o with { DataDir = dir });
+            Assert.Equal("10.0.0.2:4000", engine.Services.Get<Platform.Net.IRoomConnection>().ServerAddress);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void The_embedded_server_starts_only_on_a_free_loopback_port()
+    {
+        using var first = OnlineSetup.TryStartEmbedded("127.0.0.1", 0);
+        Assert.NotNull(first);
+        Assert.Null(OnlineSetup.TryStartEmbedded("127.0.0.1", first!.Port));
+        Assert.Null(OnlineSetup.TryStartEmbedded("10.0.0.2", 0));
     }
 
     [Theory]

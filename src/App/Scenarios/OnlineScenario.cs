@@ -56,23 +56,30 @@ public abstract class OnlineScenario : IScenario
             {
                 case 0:
                     if (menu is null || since < 60) return null;
-                    menu.GoOnline();
+                    menu.GoSettings();
                     return Next();
                 case 1:
+                    if (since < 10) return null;
+                    return Next(Path.Combine(shots, "settings.png"));
+                case 2:
+                    menu!.Back();
+                    menu.GoOnline();
+                    return Next();
+                case 3:
                     if (!room.InLobby || menu!.global_loading!.activeSelf || since < 30) return null;
                     if (Hosting) return Next(Path.Combine(shots, "lobby.png"));
                     if (menu.available_rooms.Count == 0) return null;
                     foreach (var r in menu.available_rooms)
                         seen.Add($"room={r.Name} mode={r.Properties.GetValueOrDefault("game_mode")} players={r.PlayerCount}/{r.MaxPlayers}");
                     return Next(Path.Combine(shots, "lobby.png"));
-                case 2:
+                case 4:
                     if (Hosting) menu!.CreateRoom();
                     else menu!.online_room_list!.GetChild(1).gameObject.GetComponent<Button>()!.onClick.Invoke();
                     return Next();
-                case 3:
+                case 5:
                     if (engine.SceneManager.ActiveSceneName != "open_city" || since < 240) return null;
                     return Next(Path.Combine(shots, "city.png"));
-                case 4:
+                case 6:
                     // The host waits for the other copy; both then show the city with two cars in the room.
                     if (room.CurrentRoom is not { PlayerCount: >= 2 } || since < 200) return null;
                     int cars = engine.FindObjectsOfType<Car>().Length;

@@ -244,6 +244,7 @@ public static class GaragePanels
             UiFactory.Button(panel.transform, levels[i].name, () => m.SetQualityLevel(level), new Vector2(380f, 88f), theme: theme)
                 .Rect().Place(TopLeft, new Vector2(48f + i % 2 * 420f, -220f - i / 2 * 110f), new Vector2(380f, 88f));
         }
+        OnlinePanel.ServerField(panel.transform, m.Engine, theme);
         return panel;
     }
 

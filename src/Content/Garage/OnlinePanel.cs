@@ -59,6 +59,33 @@ public static class OnlinePanel
         return panel.gameObject;
     }
 
+    /// <summary>
+    /// The server line of the settings panel: the address later connections go to. A valid "HOST:PORT" is saved and
+    /// used; anything else puts the current address back.
+    /// </summary>
+    public static void ServerField(Transform settings, Engine engine, UiTheme theme)
+    {
+        if (engine.Services.Find<Platform.Net.IRoomConnection>() is not Platform.Net.RoomClient client) return;
+        UiFactory.Label(settings, "服务器  SERVER", theme.BodySize, TextAnchor.MiddleLeft, theme.TextMuted, new Vector2(300f, 64f), theme)
+            .rectTransform.Place(TopLeft, new Vector2(48f, -432f), new Vector2(300f, 64f));
+        var field = UiFactory.InputField(settings, "127.0.0.1:27960", new Vector2(460f, 64f), theme);
+        RectTransform.Of(field.gameObject).Place(TopRight, new Vector2(-48f, -432f), new Vector2(460f, 64f));
+        field.gameObject.name = "Server Address";
+        field.text = client.ServerAddress;
+        field.onEndEdit.AddListener(text =>
+        {
+            try
+            {
+                client.SetServerAddress(text.Trim());
+                engine.Services.Find<Platform.Storage.PlainPreferences>()?.SetString(Platform.Net.RoomClient.ServerAddressKey, text.Trim());
+            }
+            catch (FormatException)
+            {
+                field.text = client.ServerAddress;
+            }
+        });
+    }
+
     /// <summary>The three columns of a row, named as the lobby fills them.</summary>
     static void Columns(Transform row, string name, string mode, string players, int fontSize, Color color, UiTheme theme)
     {

@@ -15,8 +15,8 @@ namespace Platform.Net;
 /// </summary>
 public sealed partial class RoomClient : IRoomConnection, IFrameSystem, ILiteNetEventListener, IDisposable
 {
-    readonly string host;
-    readonly int port;
+    string host;
+    int port;
     readonly List<IRoomCallbacks> targets = new();
     readonly Dictionary<int, IViewReceiver> views = new();
     readonly PacketWriter w = new(256);
@@ -44,6 +44,17 @@ public sealed partial class RoomClient : IRoomConnection, IFrameSystem, ILiteNet
         if (colon <= 0 || !int.TryParse(address.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int p) || p is < 1 or > 65535)
             throw new FormatException($"server address must be HOST:PORT, not '{address}'");
         return (address[..colon].Trim('[', ']'), p);
+    }
+
+    /// <summary>The plain preference that holds the "HOST:PORT" of the server the player chose in the settings.</summary>
+    public const string ServerAddressKey = "RoomServer";
+
+    /// <summary>Points later connections at <paramref name="address"/> ("HOST:PORT"); throws <see cref="FormatException"/> on a malformed one.</summary>
+    public void SetServerAddress(string address)
+    {
+        var (h, p) = ParseAddress(address);
+        host = h;
+        port = p;
     }
 
     /// <summary>Application identity and version sent on connecting; a test changes it to see the refusal.</summary>
