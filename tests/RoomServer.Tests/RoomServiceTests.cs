@@ -287,3 +287,38 @@ public sealed class RoomServiceTests
         net.Until(() => a.CountOfPlayers == 2, "two players online");
     }
 }
+
+public sealed class RoomServiceLimitTests
+{
+    [Theory]
+    [InlineData("flood", "too many messages per second")]
+    [InlineData("oversized", "is over")]
+    [InlineData("long argument", "malformed call")]
+    public void A_client_over_a_cap_is_dropped_with_the_reason_and_the_room_goes_on(string kind, string reason)
+    {
+        using var net = new Loopback();
+        var (a, _) = net.Connected("alice", lobby: false);
+        var (b, bEvents) = net.Connected("bob", lobby: false);
+        a.CreateRoom("r", new RoomOptions());
+        net.Until(() => a.InRoom, "alice in the room");
+        b.JoinRoom("r");
+        net.Until(() => b.InRoom, "bob in the room");
+        int view = b.Instantiate("Cars/Test", Vector3.Zero, Quaternion.Identity);
+        switch (kind)
+        {
+            case "flood":
+                for (int i = 0; i < Limits.MaxMessagesPerSecond + 50; i++) b.WriteStream(view, [i]);
+                break;
+            case "oversized":
+                b.Call(view, "Big", CallTarget.All, 0, new byte[Limits.MaxMessageBytes + 100]);
+                break;
+            default:
+                b.Call(view, "Long", CallTarget.All, 0, new byte[Limits.MaxCallArgBytes + 1]);
+                break;
+        }
+        net.Until(() => bEvents.Disconnected is not null, "bob is dropped");
+        Assert.Contains(reason, bEvents.Disconnected!.Value.Message);
+        net.Until(() => a.CurrentRoom!.PlayerCount == 1, "alice's room goes on without bob");
+        Assert.True(a.connected && a.IsMasterClient);
+    }
+}
