@@ -18,18 +18,19 @@ public static class Limits
     public const int MaxSceneNameChars = 64;
     public const int MaxMethodNameChars = 48;
     public const int MaxCallArgs = 16;
-    public const int MaxCallArgBytes = 4096;
+    /// <summary>One argument's bytes: room for a car's configuration with a full livery of 100 decals.</summary>
+    public const int MaxCallArgBytes = 32 * 1024;
     /// <summary>Floats in one stream write (the car writes 11).</summary>
     public const int MaxStreamFloats = 32;
     /// <summary>Objects one player may have created at a time.</summary>
     public const int MaxObjectsPerActor = 64;
     /// <summary>Largest message a client may send; larger ones drop the client.</summary>
-    public const int MaxMessageBytes = 6000;
-    /// <summary>Fragments of one reliable message the server reassembles.</summary>
-    public const int MaxFragments = 8;
+    public const int MaxMessageBytes = 40 * 1024;
+    /// <summary>Fragments of one reliable message the server reassembles (a largest message needs about 42).</summary>
+    public const int MaxFragments = 64;
     /// <summary>Per-client budget per second; going over drops the client.</summary>
     public const int MaxMessagesPerSecond = 400;
-    public const int MaxBytesPerSecond = 96 * 1024;
+    public const int MaxBytesPerSecond = 256 * 1024;
     /// <summary>View ids below this belong to scene objects; above it, actor × this + a serial.</summary>
     public const int ViewIdsPerActor = 1000;
 }

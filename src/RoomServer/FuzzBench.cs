@@ -196,7 +196,7 @@ public static class FuzzBench
             span = w.Span;
             return;
         }
-        int n = rng.Next(1, kind == 19 ? 7000 : 64);
+        int n = rng.Next(1, kind == 19 ? Limits.MaxMessageBytes + 4000 : 64);
         w.Reset();
         for (int i = 0; i < n; i++) w.Byte((byte)rng.Next(256));
         span = w.Span;

@@ -70,9 +70,11 @@ static class ServerBench
         child.StandardInput.WriteLine("reset");
         child.StandardInput.Flush();
         var cpu0 = child.TotalProcessorTime;
+        var ownCpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         var cpu = (child.TotalProcessorTime - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds;
+        var clientCpu = (Process.GetCurrentProcess().TotalProcessorTime - ownCpu0).TotalSeconds / wall.Elapsed.TotalSeconds;
         child.StandardInput.WriteLine("stats");
         child.StandardInput.Flush();
         var figures = new Dictionary<string, string>();
@@ -103,6 +105,8 @@ static class ServerBench
         Console.WriteLine($"relayed_msgs_per_s={figures.GetValueOrDefault("relayed_msgs_per_s")}");
         Console.WriteLine($"tick_ms_p50={figures.GetValueOrDefault("tick_ms_p50")}");
         Console.WriteLine($"tick_ms_p99={figures.GetValueOrDefault("tick_ms_p99")}");
+        Console.WriteLine($"client_cpu_cores={clientCpu.ToString("F2", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"machine_load={File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         Console.WriteLine($"server_cpu_cores={cpu.ToString("F2", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"server_alloc_bytes_per_msg={figures.GetValueOrDefault("server_alloc_bytes_per_msg")}");
         Console.WriteLine($"loop_alloc_bytes_per_msg={figures.GetValueOrDefault("loop_alloc_bytes_per_msg")}");
