@@ -33,4 +33,7 @@ public static class Limits
     public const int MaxBytesPerSecond = 256 * 1024;
     /// <summary>View ids below this belong to scene objects; above it, actor × this + a serial.</summary>
     public const int ViewIdsPerActor = 1000;
+    /// <summary>Stream writes to one client are gathered for this long and sent as one packet of at most <see cref="StreamBatchBytes"/>.</summary>
+    public const int StreamBatchMilliseconds = 10;
+    public const int StreamBatchBytes = 1000;
 }

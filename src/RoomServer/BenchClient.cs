@@ -35,8 +35,14 @@ sealed class BenchClient : ILiteNetEventListener
         peer = net.Connect(new IPEndPoint(IPAddress.Loopback, port), w.Span);
     }
 
+    readonly System.Collections.Concurrent.ConcurrentQueue<Action<BenchClient>> posted = new();
+
+    /// <summary>Runs <paramref name="action"/> on the thread that updates this client (the manager is not shared between threads).</summary>
+    public void Post(Action<BenchClient> action) => posted.Enqueue(action);
+
     public void Update(float elapsedMs)
     {
+        while (posted.TryDequeue(out var action)) action(this);
         net.ManualUpdate(elapsedMs);
         net.PollEvents();
     }
@@ -83,17 +89,19 @@ sealed class BenchClient : ILiteNetEventListener
                 InRoom = true;
                 break;
             case Op.StreamData:
-            {
-                int view = r.Int();
-                r.Double();
-                r.Byte();
-                int s = (int)r.Float();
-                if (r.Failed) break;
-                Received++;
-                if (lastSeq.TryGetValue(view, out int last) && s > last + 1) Gaps += s - last - 1;
-                if (!lastSeq.TryGetValue(view, out last) || s > last) lastSeq[view] = s;
+                while (r.Remaining > 0 && !r.Failed)
+                {
+                    int view = r.Int();
+                    r.Double();
+                    int n = r.Byte();
+                    int s = (int)r.Float();
+                    for (int i = 1; i < n; i++) r.Float();
+                    if (r.Failed) break;
+                    Received++;
+                    if (lastSeq.TryGetValue(view, out int last) && s > last + 1) Gaps += s - last - 1;
+                    if (!lastSeq.TryGetValue(view, out last) || s > last) lastSeq[view] = s;
+                }
                 break;
-            }
         }
     }
 

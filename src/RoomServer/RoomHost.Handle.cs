@@ -315,7 +315,36 @@ public sealed partial class RoomHost
             Drop(s, $"stream of view {view} written by actor {s.Actor}, who does not own it");
             return;
         }
-        SendToRoom(room, DeliveryMethod.Sequenced, except: s);
+        // Stream writes are batched per receiver and sent together at the next flush (every few milliseconds),
+        // so the transport handles one packet where it would handle several.
+        var record = w.Span[1..];
+        foreach (var m in room.Members)
+        {
+            if (m == s) continue;
+            var batch = m.Batch ??= new PacketWriter(Limits.StreamBatchBytes + 64);
+            if (batch.Length > 0 && batch.Length + record.Length > Limits.StreamBatchBytes) FlushBatch(m);
+            if (batch.Length == 0)
+            {
+                batch.Start(Op.StreamData);
+                batching.Add(m);
+            }
+            batch.Raw(record);
+            relayed++;
+        }
+    }
+
+    void FlushBatch(Session m)
+    {
+        var batch = m.Batch;
+        if (batch is null || batch.Length == 0) return;
+        if (sessions.ContainsKey(m.Peer)) m.Peer.Send(batch.Buffer, 0, batch.Length, DeliveryMethod.Sequenced);
+        batch.Reset();
+    }
+
+    void FlushBatches()
+    {
+        foreach (var m in batching) FlushBatch(m);
+        batching.Clear();
     }
 
     void Call(Session s, ref PacketReader r)

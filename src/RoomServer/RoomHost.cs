@@ -19,6 +19,8 @@ public sealed partial class RoomHost : ILiteNetEventListener, IDisposable
     readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
     readonly List<Session> lobby = new();
     readonly HashSet<string> lobbyChanges = new(StringComparer.Ordinal);
+    readonly List<Session> batching = new();
+    long lastBatchFlush;
     readonly PacketWriter w = new(1024);
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly TickStats ticks = new();
@@ -116,6 +118,11 @@ public sealed partial class RoomHost : ILiteNetEventListener, IDisposable
     void Tick()
     {
         long now = Now;
+        if (batching.Count > 0 && now - lastBatchFlush >= Limits.StreamBatchMilliseconds)
+        {
+            lastBatchFlush = now;
+            FlushBatches();
+        }
         if (lobbyChanges.Count > 0 && now - lastLobbyFlush >= 100)
         {
             lastLobbyFlush = now;

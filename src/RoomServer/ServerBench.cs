@@ -55,14 +55,26 @@ static class ServerBench
             threads.Add(th);
         }
 
-        for (int i = 0; i < clients.Length; i++) lock (clients[i]) clients[i].Connect(port, "bench" + i);
+        for (int i = 0; i < clients.Length; i++)
+        {
+            string name = "bench" + i;
+            clients[i].Post(c => c.Connect(port, name));
+        }
         WaitFor(() => clients.All(c => c.Connected), "every client connects", 60);
-        // Client calls below run on this thread while the pump threads poll: LiteNetLib's send is thread-safe.
-        for (int r = 0; r < rooms; r++) clients[r * PerRoom].CreateOrJoin("room" + r, create: true);
+        for (int r = 0; r < rooms; r++)
+        {
+            string room = "room" + r;
+            clients[r * PerRoom].Post(c => c.CreateOrJoin(room, create: true));
+        }
         WaitFor(() => Enumerable.Range(0, rooms).All(r => clients[r * PerRoom].InRoom), "every room is created", 30);
-        for (int i = 0; i < clients.Length; i++) if (i % PerRoom != 0) clients[i].CreateOrJoin("room" + (i / PerRoom), create: false);
+        for (int i = 0; i < clients.Length; i++)
+        {
+            if (i % PerRoom == 0) continue;
+            string room = "room" + (i / PerRoom);
+            clients[i].Post(c => c.CreateOrJoin(room, create: false));
+        }
         WaitFor(() => clients.All(c => c.InRoom), "every client joins", 30);
-        foreach (var c in clients) c.Spawn();
+        foreach (var c in clients) c.Post(static c => c.Spawn());
         Thread.Sleep(500);
         Volatile.Write(ref streaming, true);
         Thread.Sleep(3000);

@@ -11,6 +11,8 @@ sealed class Session(LiteNetPeer peer, string name)
     public int Actor;
     public bool InLobby;
     public int ObjectCount;
+    /// <summary>Stream writes of others waiting for the next flush to this client.</summary>
+    public RoomProtocol.PacketWriter? Batch;
 
     // The budget window: counts since the start of the current second.
     public long WindowStart;

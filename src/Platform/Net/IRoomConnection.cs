@@ -47,7 +47,7 @@ public interface IRoomConnection
     /// <summary>Creates an object owned by this client on every member; returns its view id. In-room only.</summary>
     int Instantiate(string resourcePath, Vector3 position, Quaternion rotation, byte group = 0);
     void Destroy(int viewId);
-    /// <summary>Writes the stream of an object this client owns (unreliable, sequenced). Values must be finite.</summary>
+    /// <summary>Writes the stream of an object this client owns (unreliable, sequenced; the server passes writes on in batches every 10 ms). Values must be finite.</summary>
     void WriteStream(int viewId, ReadOnlySpan<float> values);
     /// <summary>A call by name as the object <paramref name="viewId"/>; to one player when <paramref name="target"/> is One.</summary>
     void Call(int viewId, string method, CallTarget target, int targetActor, params object?[] args);

@@ -186,14 +186,16 @@ public sealed partial class RoomClient
                 break;
             }
             case Op.StreamData:
-            {
-                int view = r.Int();
-                double sent = r.Double();
-                int n = System.Math.Min((int)r.Byte(), streamValues.Length);
-                for (int i = 0; i < n; i++) streamValues[i] = r.Float();
-                if (!r.Failed && views.TryGetValue(view, out var receiver)) receiver.OnStream(streamValues.AsSpan(0, n), sent);
+                // One or more writes of other objects, each view id, send time, count and values.
+                while (r.Remaining > 0 && !r.Failed)
+                {
+                    int view = r.Int();
+                    double sent = r.Double();
+                    int n = System.Math.Min((int)r.Byte(), streamValues.Length);
+                    for (int i = 0; i < n; i++) streamValues[i] = r.Float();
+                    if (!r.Failed && views.TryGetValue(view, out var receiver)) receiver.OnStream(streamValues.AsSpan(0, n), sent);
+                }
                 break;
-            }
             case Op.CallData:
             {
                 int view = r.Int();
