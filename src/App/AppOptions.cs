@@ -8,7 +8,7 @@ public sealed record AppOptions
 {
     public const string Usage =
         "usage: CityDrift [--headless] [--smoke FRAMES --screenshot PATH] [--scene NAME] [--data-dir DIR] " +
-        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N] [--car NAME] [--course N] [--multithread] [--angle DEG] [--radius M] [--stick] [--trace] [--no-traffic]";
+        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N] [--car NAME] [--course N] [--multithread] [--angle DEG] [--radius M] [--stick] [--trace] [--no-traffic] [--server HOST:PORT]";
 
     public bool Headless { get; init; }
     public int? SmokeFrames { get; init; }
@@ -31,6 +31,8 @@ public sealed record AppOptions
     public bool Trace { get; init; }
     /// <summary>The city starts with its traffic switched off (to compare runs with and without it).</summary>
     public bool NoTraffic { get; init; }
+    /// <summary>The room server to connect to, "HOST:PORT".</summary>
+    public string? Server { get; init; }
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -85,12 +87,20 @@ public sealed record AppOptions
                 "--radius" => o with { Radius = Real(3f, 200f) },
                 "--stick" => o with { Stick = true },
                 "--trace" => o with { Trace = true },
+                "--server" => o with { Server = ServerAddress(Value()) },
                 _ => throw new AppOptionsException($"unknown option '{a}'"),
             };
         }
         if (o.ScreenshotPath is not null && o.SmokeFrames is null)
             throw new AppOptionsException("--screenshot needs --smoke FRAMES");
         return o;
+    }
+
+    static string ServerAddress(string v)
+    {
+        try { Platform.Net.RoomClient.ParseAddress(v); }
+        catch (FormatException e) { throw new AppOptionsException(e.Message); }
+        return v;
     }
 
     static Edition ParseEdition(string v) => v switch

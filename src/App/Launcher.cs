@@ -76,6 +76,7 @@ public static class Launcher
         // The store lives as long as the process; SQLite commits every write, so nothing is lost at exit.
         PlayerPrefs.Install(engine);
         GameContent.Register(engine);
+        OnlineSetup.Install(engine, options.Server);
         if (options.Car is not null) engine.Services.Set(new Content.Scenes.CarChoice { Model = options.Car });
         if (options.NoTraffic) engine.Services.Set(new Content.Traffic.TrafficChoice { Off = true });
         return engine;

@@ -13,6 +13,8 @@ public class OptionsTests
     [InlineData("--angle", "wide")]
     [InlineData("--angle", "95")]
     [InlineData("--radius", "1")]
+    [InlineData("--server", "nohost")]
+    [InlineData("--server", "10.0.0.2:99999")]
     public void BadOptions_PrintUsage_AndExitWithTwo(params string[] args)
     {
         var output = new StringWriter();
@@ -40,6 +42,32 @@ public class OptionsTests
     {
         var o = AppOptions.Parse(["--angle", "22.5", "--radius", "35", "--stick", "--trace"]);
         Assert.Equal(new AppOptions { Angle = 22.5f, Radius = 35f, Stick = true, Trace = true }, o);
+    }
+
+    [Fact]
+    public void A_server_option_points_the_room_client_there()
+    {
+        var o = AppOptions.Parse(["--server", "10.0.0.2:4000"]);
+        Assert.Equal("10.0.0.2:4000", o.Server);
+        string dir = Path.Combine(Path.GetTempPath(), "citydrift-server-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var engine = Launcher.CreateEngine(o with { DataDir = dir });
+            Assert.Equal("10.0.0.2:4000", engine.Services.Get<Platform.Net.IRoomConnection>().ServerAddress);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void The_embedded_server_starts_only_on_a_free_loopback_port()
+    {
+        using var first = OnlineSetup.TryStartEmbedded("127.0.0.1", 0);
+        Assert.NotNull(first);
+        Assert.Null(OnlineSetup.TryStartEmbedded("127.0.0.1", first!.Port));
+        Assert.Null(OnlineSetup.TryStartEmbedded("10.0.0.2", 0));
     }
 
     [Theory]

@@ -28,7 +28,7 @@ public static class GaragePanels
 
         TopBar(root, m, theme);
         m.Main = MainPanel(root, m, theme);
-        m.Online = SimplePanel(root, "Online", "在线模式  ONLINE", "正在连接大厅…  Connecting to the lobby…", m, theme);
+        m.Online = OnlinePanel.Build(root, m, theme);
         m.Settings = SettingsPanel(root, m, theme);
         m.CarsMenu = CarPanel(root, m, theme);
         m.Customization = CustomisationPanel(root, m, theme);
@@ -246,6 +246,7 @@ public static class GaragePanels
             UiFactory.Button(panel.transform, levels[i].name, () => m.SetQualityLevel(level), new Vector2(380f, 88f), theme: theme)
                 .Rect().Place(TopLeft, new Vector2(48f + i % 2 * 420f, -220f - i / 2 * 110f), new Vector2(380f, 88f));
         }
+        OnlinePanel.ServerField(panel.transform, m.Engine, theme);
         return panel;
     }
 

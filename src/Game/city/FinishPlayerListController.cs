@@ -48,11 +48,7 @@ public sealed class FinishPlayerListController : Behaviour
         }
     }
 
-    string RandomName()
-    {
-        var pool = names?.names;
-        return pool is { Length: > 0 } ? pool[Random.Range(0, pool.Length)] : "";
-    }
+    string RandomName() => names?.GetRandomName(Random) ?? "";
 
     static void Fill(FinishListCell cell, string who, string model, Color color)
     {

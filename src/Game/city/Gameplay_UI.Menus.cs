@@ -114,6 +114,7 @@ public sealed partial class Gameplay_UI
     public static IEnumerator LoadScene(Engine engine, string scene)
     {
         yield return new WaitForSeconds(0.1f);
+        if (engine.Services.Find<Platform.Net.IRoomConnection>() is { connected: true } room) room.Disconnect();
         engine.SceneManager.LoadSceneAsync(scene);
     }
 

@@ -1,6 +1,7 @@
 using Game.core;
 using Game.vehicle;
 using Platform.Core;
+using Platform.Net;
 using Platform.UI;
 
 namespace Game.city;
@@ -33,7 +34,7 @@ public sealed partial class Gameplay_UI
             if (o != null) o.SetActive(desktop);
 
         scale_factor = GetComponentInParent<Canvas>()?.scaleFactor ?? 1f;
-        isOnline = false;
+        isOnline = Engine.Services.Find<IRoomConnection>() is { connected: true, InRoom: true };
         Spawn_Cars();
         GenerateEvents();
         ResetEvents();
@@ -89,7 +90,9 @@ public sealed partial class Gameplay_UI
                 return;
             }
             var (pos, rot) = SpawnPose();
-            car = Instantiate(template, pos, rot).GetComponent<Car>();
+            // Online the room makes the car on every member, so the others see it.
+            var made = isOnline ? RoomObjects.Of(Engine)?.Instantiate("Cars/" + cars[index], pos, rot, 0) : null;
+            car = (made ?? Instantiate(template, pos, rot)).GetComponent<Car>();
         }
         if (car == null) return;
         car.gameObject.name = SaveKeys.CarPrefix(CurrentSlot);

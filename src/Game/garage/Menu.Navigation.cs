@@ -37,12 +37,6 @@ public sealed partial class Menu
         if (index >= 0 && index < settings.profiles.Count) settings_current_quality.text = settings.profiles[index].name;
     }
 
-    public void GoOnline()
-    {
-        main_mode = false;
-        online_mode = true;
-    }
-
     public void GoBody()
     {
         customization_mode = false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.core;
 using Platform.Core;
+using Platform.Net;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Storage;

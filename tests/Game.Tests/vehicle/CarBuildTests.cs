@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.vehicle;
 using Platform.Math;
+using Platform.Net;
 using Platform.Rendering;
 using Platform.UI;
 
@@ -313,9 +314,35 @@ public class CarBuildTests
         Assert.Equal(0.35f, car.carData.wheels_data.front_height);
     }
 
+    /// <summary>A room connection that only answers "connected"; the car build asks nothing else.</summary>
     sealed class Online : IRoomConnection
     {
         public bool connected => true;
+        public bool InLobby => false;
+        public bool InRoom => true;
+        public bool IsMasterClient => false;
+        public int LocalActorNumber => 1;
+        public string NickName => "test";
+        public int CountOfPlayers => 1;
+        public double Time => 0;
+        public RoomState? CurrentRoom => null;
+        public string ServerAddress => "127.0.0.1:1";
+        public bool AutomaticallySyncScene { get; set; }
+        public void AddCallbackTarget(IRoomCallbacks target) { }
+        public void RemoveCallbackTarget(IRoomCallbacks target) { }
+        public void Connect(string playerName) => throw new NotSupportedException();
+        public void Disconnect() { }
+        public void JoinLobby() => throw new NotSupportedException();
+        public void CreateRoom(string name, RoomOptions options) => throw new NotSupportedException();
+        public void JoinRoom(string name) => throw new NotSupportedException();
+        public void JoinRandomRoom() => throw new NotSupportedException();
+        public void LeaveRoom() { }
+        public void LoadLevel(string scene) => throw new NotSupportedException();
+        public int Instantiate(string resourcePath, Vector3 position, Quaternion rotation, byte group = 0) => throw new NotSupportedException();
+        public void Destroy(int viewId) { }
+        public void WriteStream(int viewId, ReadOnlySpan<float> values) { }
+        public void Call(int viewId, string method, RoomProtocol.CallTarget target, int targetActor, params object?[] args) { }
+        public void SetViewReceiver(int viewId, IViewReceiver? receiver) { }
     }
 
     [Fact]

@@ -1,0 +1,5 @@
+using System.Globalization;
+using System.Net;
+using RoomServer;
+
+return ServerCommand.Run(args);
