@@ -47,6 +47,7 @@ public sealed partial class Menu
     {
         customization_mode = false;
         body_mode = true;
+        FillBodyGroups();
     }
 
     public void SelectPart(int index)
@@ -55,6 +56,7 @@ public sealed partial class Menu
         customization_part_mode = true;
         part_mode = true;
         selected_part_group = index;
+        OpenGroupSlots(index);
     }
 
     /// <summary>The body-part group the slot browser shows.</summary>
@@ -65,12 +67,14 @@ public sealed partial class Menu
         customization_mode = false;
         customization_part_mode = true;
         wheels_mode = true;
+        OpenRimSlots();
     }
 
     public void GoAdjust()
     {
         customization_mode = false;
         adjust_mode = true;
+        OpenAdjust();
     }
 
     public void GoPaint()
@@ -207,4 +211,8 @@ public sealed partial class Menu
     partial void ReapplySavedWheelGeometry();
     partial void CloseCarLivery();
     partial void StepBackInLiveryEditor();
+    partial void FillBodyGroups();
+    partial void OpenGroupSlots(int index);
+    partial void OpenRimSlots();
+    partial void OpenAdjust();
 }
