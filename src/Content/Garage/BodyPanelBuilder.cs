@@ -78,30 +78,30 @@ public static class BodyPanelBuilder
 
     public static void FillBrowser(GameObject panel, Menu m, UiTheme theme)
     {
-        var card = UiFactory.Panel(panel.transform, "Part Card", null, theme, raised: true).rectTransform.Place(BottomRight, new Vector2(-48f, 40f), new Vector2(700f, 330f));
-        m.part_name_text = UiFactory.Label(card.transform, "", theme.TitleSize - 10, TextAnchor.MiddleLeft, theme.Text, new Vector2(620f, 70f), theme);
-        m.part_name_text.rectTransform.Place(TopLeft, new Vector2(40f, -20f), new Vector2(620f, 70f));
+        var card = UiFactory.Panel(panel.transform, "Part Card", null, theme, raised: true).rectTransform.Place(BottomRight, new Vector2(-48f, 40f), new Vector2(620f, 300f));
+        m.part_name_text = UiFactory.Label(card.transform, "", theme.TitleSize - 10, TextAnchor.MiddleLeft, theme.Text, new Vector2(540f, 70f), theme);
+        m.part_name_text.rectTransform.Place(TopLeft, new Vector2(40f, -16f), new Vector2(540f, 70f));
         m.part_price_text = UiFactory.Label(card.transform, "", theme.TitleSize - 14, TextAnchor.MiddleLeft, theme.Accent, new Vector2(400f, 64f), theme);
-        m.part_price_text.rectTransform.Place(TopLeft, new Vector2(40f, -96f), new Vector2(400f, 64f));
+        m.part_price_text.rectTransform.Place(TopLeft, new Vector2(40f, -84f), new Vector2(400f, 64f));
 
         // The position bar: its horizontal scale is the selected entry's place in the list, growing from the left.
-        var track = UiFactory.Element(card.transform, "Position Track").Place(TopLeft, new Vector2(40f, -176f), new Vector2(620f, 12f));
+        var track = UiFactory.Element(card.transform, "Position Track").Place(TopLeft, new Vector2(40f, -160f), new Vector2(540f, 12f));
         var trackImage = track.gameObject.AddComponent<Image>();
         trackImage.color = new Color(1f, 1f, 1f, 0.12f);
         trackImage.raycastTarget = false;
-        var bar = UiFactory.Element(track.transform, "Position").Place(Left, Vector2.Zero, new Vector2(620f, 12f));
+        var bar = UiFactory.Element(track.transform, "Position").Place(Left, Vector2.Zero, new Vector2(540f, 12f));
         var barImage = bar.gameObject.AddComponent<Image>();
         barImage.color = theme.Accent;
         barImage.raycastTarget = false;
         m.part_style = bar.gameObject;
 
         var prev = UiFactory.Button(card.transform, "‹", m.PrevSlot, new Vector2(110f, 90f), theme: theme);
-        RectTransform.Of(prev.gameObject).Place(new Vector2(0f, 0f), new Vector2(40f, 30f), new Vector2(110f, 90f));
+        RectTransform.Of(prev.gameObject).Place(new Vector2(0f, 0f), new Vector2(40f, 26f), new Vector2(110f, 90f));
         var next = UiFactory.Button(card.transform, "›", m.NextSlot, new Vector2(110f, 90f), theme: theme);
-        RectTransform.Of(next.gameObject).Place(new Vector2(0f, 0f), new Vector2(166f, 30f), new Vector2(110f, 90f));
+        RectTransform.Of(next.gameObject).Place(new Vector2(0f, 0f), new Vector2(166f, 26f), new Vector2(110f, 90f));
         foreach (var arrow in new[] { prev, next }) arrow.GetComponentInChildren<Text>()!.fontSize = 72;
-        var install = UiFactory.Button(card.transform, "安装  INSTALL", m.InstallPart, new Vector2(340f, 90f), accent: true, theme: theme);
-        RectTransform.Of(install.gameObject).Place(BottomRight, new Vector2(-40f, 30f), new Vector2(340f, 90f));
+        var install = UiFactory.Button(card.transform, "安装  INSTALL", m.InstallPart, new Vector2(300f, 90f), accent: true, theme: theme);
+        RectTransform.Of(install.gameObject).Place(BottomRight, new Vector2(-40f, 26f), new Vector2(300f, 90f));
 
         // The carousel: one small tile per entry, the selected one full size in the middle.
         var holder = UiFactory.Element(panel.transform, "Slot Strip Holder").Place(Bottom, new Vector2(-380f, 60f), new Vector2(900f, 70f));

@@ -19,9 +19,9 @@ public static class BodyShowcase
 
     public static readonly Look[] Looks =
     [
-        new("parts_test_1", "Kaze", [2, 1, 1, 3, 2, 1], 7, 0f, -0.3f, 0.2f, 0f, "part:3"),
-        new("parts_test_2", "Brawler", [3, 3, 2, 1, 3, 2], 14, 0f, 0.2f, 0f, 0.5f, "wheels"),
-        new("parts_test_3", "Pebble", [1, 2, 1, 2, 1], 12, 0f, 0f, 0f, -0.3f, "body"),
+        new("parts_test_1", "Kaze", [2, 1, 1, 3, 2, 1], 7, 0f, -0.3f, 0.2f, 0f, "part:0", Yaw: 352f),
+        new("parts_test_2", "Brawler", [3, 3, 2, 1, 3, 2], 14, 0f, 0.2f, 0f, 0.5f, "wheels", Yaw: 24f),
+        new("parts_test_3", "Pebble", [1, 2, 1, 2, 1], 12, 0f, 0f, 0f, -0.3f, "body", Yaw: 200f),
         new("adjust_test", "Aurex", [1, 1, 2, 3, 1, 2], 4, 0.5f, -0.5f, 0.4f, 0.2f, "adjust", Yaw: 8f),
     ];
 
