@@ -163,7 +163,7 @@ public sealed partial class Menu
         if (bank < part_price)
         {
             // Refused: say why, so the button does not look broken.
-            ShowHint(NotEnoughCoinsHint);
+            ShowHint(ShortOfCoinsHint(part_price, bank));
             return;
         }
         bank -= part_price;
@@ -181,6 +181,10 @@ public sealed partial class Menu
         ResetBank();
         Back();
     }
+
+    /// <summary>The refusal hint: how many coins are missing.</summary>
+    public static string ShortOfCoinsHint(int price, int bank) =>
+        "金币不足, 还差 " + System.Math.Max(0, price - bank).ToString("#,##0", CultureInfo.InvariantCulture) + " 金币";
 
     void SaveSelection()
     {

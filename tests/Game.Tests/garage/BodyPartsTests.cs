@@ -239,7 +239,7 @@ public sealed class BodyPartsTests
         Assert.Equal(500, m.bank);
         Assert.Equal(0, g.Game.Prefs.GetInt(prefix + "Front Bumper"));
         Assert.False(g.Game.Prefs.HasKey(prefix + "Front Bumper1Owned"));
-        Assert.Equal(Menu.NotEnoughCoinsHint, m.global_hint_text!.text);
+        Assert.Equal("金币不足, 还差 100 金币", m.global_hint_text!.text);
         Assert.True(m.customization_part_mode, "the browser stays open");
     }
 
