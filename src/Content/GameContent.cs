@@ -13,6 +13,7 @@ public static class GameContent
         engine.SceneManager.Register(City.CityScene.Name, CityPlay.OpenCityScene.Build);
         engine.SceneManager.Register(Showroom.ShowroomScene.Name, Showroom.ShowroomScene.Build);
         engine.SceneManager.Register(Garage.PerformanceShowcase.Name, Garage.PerformanceShowcase.Build);
+        Garage.BodyShowcase.Register(engine);
         Wheels.RimCollection.Register(engine);
         Vinyls.VinylArt.Register(engine);
         engine.SceneManager.Register(Scenes.ProvingGround.Name, Scenes.ProvingGround.Build);

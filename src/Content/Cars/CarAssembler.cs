@@ -78,6 +78,7 @@ public static class CarAssembler
         car.Snow = m.Snow;
         car.Model = model;
         car.body_meshes = [bodyRenderer];
+        car.customize_parts = CarParts.Build(model, m, paint, trim);
         car.brakes_meshes = [bodyRenderer];
         car.brakes_low = 0.2f;
         car.brakes_high = 2.5f;
@@ -149,6 +150,8 @@ public static class CarAssembler
 
         var visible = Child(corner, "Wheel");
         visible.transform.localPosition = new Vector3(0f, -m.SuspensionDistance * 0.5f, 0f);
+        // One rim collection fits every car: sized here so its tyre, at the corner's base scale, is this model's wheel.
+        visible.transform.localScale = Vector3.One * (m.WheelRadius / (Wheels.RimCollection.TyreRadius * 0.9f));
         // The model's own tyre is the placeholder the rim collection replaces when the corner sets itself up.
         var placeholder = Child(Child(visible, "WHEEL"), "front1");
         placeholder.AddComponent<MeshFilter>().sharedMesh = wheelMesh;
@@ -157,6 +160,7 @@ public static class CarAssembler
         var dressing = corner.AddComponent<Wheel>();
         dressing.wheel_position = at.Z > 0f ? "Front" : "Rear";
         dressing.direction = at.X < 0f ? 1f : -1f;
+        dressing.wide_body_offset = CarParts.WideBodyOffset;
     }
 
     static AudioSource Sound(GameObject root, string name, float pitch, float volume, string clip, bool loop = false)

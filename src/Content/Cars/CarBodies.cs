@@ -4,7 +4,10 @@ using Platform.Rendering;
 
 namespace Content.Cars;
 
-/// <summary>Low-poly car bodies and wheels built from boxes, wedges and cylinders, one mesh per part.</summary>
+/// <summary>
+/// Low-poly car bodies and wheels built from boxes, wedges and cylinders. Bumpers, sills and wings are body parts
+/// of their own (see <see cref="CarParts"/>), so the body mesh leaves them out.
+/// </summary>
 public static class CarBodies
 {
     /// <summary>Sub-mesh slots of a body mesh: paint, dark trim and glass, lamps, brake lamps.</summary>
@@ -52,21 +55,6 @@ public static class CarBodies
             b.Box(new Vector3(-w * 0.22f, y0 + lower + 0.22f, cz - cabinLen * 0.3f), new Vector3(0.06f, 0.44f, 0.06f), Dark);
             b.Box(new Vector3(w * 0.22f, y0 + lower + 0.22f, cz - cabinLen * 0.3f), new Vector3(0.06f, 0.44f, 0.06f), Dark);
             b.Box(new Vector3(0, y0 + lower + 0.44f, cz - cabinLen * 0.3f), new Vector3(w * 0.5f, 0.06f, 0.06f), Dark);
-        }
-
-        b.Submesh(Trim);
-        // Bumpers and sills.
-        b.Box(new Vector3(0, y0 + 0.1f, l * 0.5f - 0.04f), new Vector3(w * 0.9f, 0.2f, 0.1f), Dark);
-        b.Box(new Vector3(0, y0 + 0.1f, -l * 0.5f + 0.04f), new Vector3(w * 0.9f, 0.2f, 0.1f), Dark);
-        b.Box(new Vector3(w * 0.45f, y0 + 0.06f, 0), new Vector3(0.04f, 0.12f, m.WheelBase * 0.7f), Dark);
-        b.Box(new Vector3(-w * 0.45f, y0 + 0.06f, 0), new Vector3(0.04f, 0.12f, m.WheelBase * 0.7f), Dark);
-        if (Spoiler(m.Style))
-        {
-            float wingY = y0 + lower + (m.Style == BodyStyle.Track ? 0.42f : 0.2f);
-            float wingZ = -l * 0.5f + 0.22f;
-            b.Box(new Vector3(0, wingY, wingZ), new Vector3(w * 0.92f, 0.04f, 0.3f), Dark);
-            b.Box(new Vector3(-w * 0.3f, (wingY + y0 + lower) * 0.5f, wingZ), new Vector3(0.05f, wingY - y0 - lower, 0.12f), Dark);
-            b.Box(new Vector3(w * 0.3f, (wingY + y0 + lower) * 0.5f, wingZ), new Vector3(0.05f, wingY - y0 - lower, 0.12f), Dark);
         }
 
         float lampY = y0 + lower * 0.72f;
@@ -118,5 +106,16 @@ public static class CarBodies
         _ => (0.5f, 0.5f, 0f, 0.6f, true),
     };
 
-    static bool Spoiler(BodyStyle style) => style is BodyStyle.Coupe or BodyStyle.Track or BodyStyle.Wedge;
+    /// <summary>Bodies whose factory spoiler is a wing (the part itself is the factory variant of the spoiler group).</summary>
+    public static bool HasFactoryWing(BodyStyle style) => style is BodyStyle.Coupe or BodyStyle.Track or BodyStyle.Wedge;
+
+    /// <summary>Share of the body's height taken by the lower shell, up to the bonnet and boot lid.</summary>
+    public static float LowerShare(BodyStyle style) => Proportions(style).Item1;
+
+    /// <summary>Where the cabin starts, as a share of the length forward of the centre.</summary>
+    public static float CabinFrontShare(BodyStyle style)
+    {
+        var (_, cabinShare, cabinShift, _, _) = Proportions(style);
+        return cabinShift + cabinShare * 0.5f;
+    }
 }

@@ -36,6 +36,9 @@ public static class GaragePanels
         m.Customization_Part = SubPanel(root, "Part Browser", "部件  PARTS", m, theme);
         m.paint_menu = PaintPanel.Build(root, m, theme);
         m.adjust_menu = SubPanel(root, "Wheel Adjust", "调校  ADJUST", m, theme);
+        BodyPanelBuilder.FillGroups(m.body_menu, m, theme);
+        BodyPanelBuilder.FillBrowser(m.Customization_Part, m, theme);
+        BodyPanelBuilder.FillAdjust(m.adjust_menu, m, theme);
         m.performance_menu = PerformancePanel(root, m, theme);
         m.livery_editor_menu = LiveryPanel(root, m, theme);
         EconomyPanels.Build(engine, root, m, theme);

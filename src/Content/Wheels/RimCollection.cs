@@ -7,8 +7,9 @@ using Platform.Rendering;
 namespace Content.Wheels;
 
 /// <summary>
-/// The rim collection: twelve rim designs, each a tyre with its rim, plus the brake disc and calliper that every
-/// wheel keeps as the last child. Wheels turn about x; the rim face is drawn on both sides so a wheel can sit on
+/// The rim collection: sixteen rim designs in two sizes, each a tyre with its rim, plus the brake disc and calliper
+/// that every wheel keeps as the last child. A large rim fills more of the same tyre (a lower tyre wall), so every
+/// rim keeps the wheel's outer size and the car's ride. Wheels turn about x; the rim face is drawn on both sides so a wheel can sit on
 /// either side of the car. Registered as the resource "WheelAsset".
 /// </summary>
 public static class RimCollection
@@ -16,7 +17,11 @@ public static class RimCollection
     /// <summary>Outer radius of the tyre before the corner's base scale (0.9) shrinks it.</summary>
     public const float TyreRadius = 0.37f;
     public const float TyreWidth = 0.26f;
-    const float RimRadius = 0.26f;
+    // Rim radius of the design being built (the helpers below read it).
+    [ThreadStatic] static float RimRadius;
+
+    /// <summary>Rim radius of the standard and of the large size.</summary>
+    public const float StandardRim = 0.26f, LargeRim = 0.305f;
     const int Segments = 28;
 
     static readonly Color rubber = new(0.09f, 0.09f, 0.1f);
@@ -31,7 +36,14 @@ public static class RimCollection
     [
         "Steelie", "Star Five", "Twin Five", "Mesh Fifteen", "Turbine", "Deep Six", "Aero Disc", "Y Spoke",
         "Cross Four", "Split Seven", "Wire Twenty", "Lattice",
+        "Blade Ten", "Monoblock", "Rally Eight", "Sun Star",
     ];
+
+    /// <summary>Which designs come in the large size; the others are standard.</summary>
+    public static bool IsLarge(int design) => design is 3 or 7 or 9 or >= 12;
+
+    /// <summary>Price of each rim in coins, by design: the factory steel is free, larger and later designs cost more.</summary>
+    public static int Price(int design) => design == 0 ? 0 : 1500 + design * 750 + (IsLarge(design) ? 2500 : 0);
 
     public static GameObject Build(Engine engine)
     {
@@ -43,13 +55,14 @@ public static class RimCollection
         for (int i = 0; i < Names.Length; i++)
         {
             var mb = new MeshBuilder();
-            Tyre(mb.Submesh(0));
-            Design(i, mb.Submesh(1));
+            float rimR = IsLarge(i) ? LargeRim : StandardRim;
+            Tyre(mb.Submesh(0), rimR);
+            Design(i, mb.Submesh(1), rimR);
             var go = new GameObject(engine, Names[i]);
             go.transform.SetParent(root.transform, false);
             go.AddComponent<MeshFilter>().sharedMesh = mb.Build("rim_" + i);
             go.AddComponent<MeshRenderer>().sharedMaterials = [tyreMat, rimMat];
-            go.AddComponent<Wheel_Info>().price = i == 0 ? 0 : 1500 + i * 750;
+            go.AddComponent<Wheel_Info>().price = Price(i);
             // the collection as authored shows its first rim, which is what a wheel nobody dresses keeps
             if (i > 0) go.SetActive(false);
             list.Add(go);
@@ -57,8 +70,8 @@ public static class RimCollection
         asset.wheels = list.ToArray();
 
         var brake = new MeshBuilder();
-        brake.CylinderX(new Vector3(0, 0, 0), RimRadius * 0.82f, 0.03f, Segments, new Color(0.45f, 0.45f, 0.47f), new Color(0.5f, 0.5f, 0.52f));
-        brake.Box(new Vector3(0, RimRadius * 0.62f, -RimRadius * 0.35f), new Vector3(0.08f, 0.12f, 0.1f), new Color(0.75f, 0.12f, 0.1f));
+        brake.CylinderX(new Vector3(0, 0, 0), StandardRim * 0.82f, 0.03f, Segments, new Color(0.45f, 0.45f, 0.47f), new Color(0.5f, 0.5f, 0.52f));
+        brake.Box(new Vector3(0, StandardRim * 0.62f, -StandardRim * 0.35f), new Vector3(0.08f, 0.12f, 0.1f), new Color(0.75f, 0.12f, 0.1f));
         var fixedChild = new GameObject(engine, "Brake");
         fixedChild.transform.SetParent(root.transform, false);
         fixedChild.AddComponent<MeshFilter>().sharedMesh = brake.Build("brake");
@@ -68,8 +81,9 @@ public static class RimCollection
 
     // ---- geometry ----
 
-    static void Tyre(MeshBuilder mb)
+    static void Tyre(MeshBuilder mb, float rimR)
     {
+        float RimRadius = rimR;
         float hw = TyreWidth * 0.5f;
         Tube(mb, TyreRadius, -hw, hw, rubber, outward: true);
         Tube(mb, RimRadius, -hw, hw, dark, outward: false);
@@ -77,8 +91,9 @@ public static class RimCollection
     }
 
     /// <summary>The rim of design <paramref name="i"/>: a lip ring, a recessed back face and the spokes.</summary>
-    static void Design(int i, MeshBuilder mb)
+    static void Design(int i, MeshBuilder mb, float rimR)
     {
+        RimRadius = rimR;
         float hw = TyreWidth * 0.5f;
         float faceX = hw - 0.025f;
         bool deepDish = i == 5;
@@ -102,9 +117,20 @@ public static class RimCollection
                 case 9: for (int k = 0; k < 7; k++) { Spoke(mb, x, k * 51.43f - 5f, 0.022f, 0.04f, inner: 0.5f); Spoke(mb, x, k * 51.43f + 5f, 0.022f, 0.04f, inner: 0.5f); Spoke(mb, x, k * 51.43f, 0.05f, 0.04f, outer: 0.55f); } break;
                 case 10: for (int k = 0; k < 20; k++) Spoke(mb, x, k * 18f, 0.008f, 0.02f, twist: k % 2 == 0 ? 14f : -14f); break;
                 case 11: for (int k = 0; k < 8; k++) { Spoke(mb, x, k * 45f, 0.02f, 0.03f, twist: 30f); Spoke(mb, x, k * 45f, 0.02f, 0.03f, twist: -30f); } break;
+                case 12: for (int k = 0; k < 10; k++) Spoke(mb, x, k * 36f, 0.035f, 0.035f, twist: -20f); break;
+                case 13: Annulus(mb, x + side * 0.006f, 0.07f, RimRadius * 0.9f, side, white); for (int k = 0; k < 5; k++) Hole(mb, x + side * 0.008f, k * 72f + 36f, RimRadius * 0.6f, 0.045f, side); break;
+                case 14: Spokes(mb, x, 8, 0.03f, 0.05f, 22.5f); Ring(mb, x + side * 0.01f, RimRadius * 0.7f, 0.02f, side); break;
+                case 15: for (int k = 0; k < 6; k++) { Spoke(mb, x, k * 60f, 0.06f, 0.04f, outer: 0.45f); Spoke(mb, x, k * 60f + 30f, 0.015f, 0.03f, inner: 0.4f); } break;
             }
             Hub(mb, x, side, i == 6 ? 0.06f : 0.055f);
         }
+    }
+
+    /// <summary>A dark round opening in a solid face, at <paramref name="angle"/> degrees and distance <paramref name="r"/>.</summary>
+    static void Hole(MeshBuilder mb, float x, float angle, float r, float size, int side)
+    {
+        float a = angle * MathF.PI / 180f;
+        Disc(mb, new Vector3(x, MathF.Sin(a) * r, MathF.Cos(a) * r), size, side, dark);
     }
 
     static void Steelie(MeshBuilder mb, float x, int side)

@@ -41,6 +41,7 @@ public sealed partial class Menu
     {
         customization_mode = false;
         body_mode = true;
+        FillBodyGroups();
     }
 
     public void SelectPart(int index)
@@ -49,6 +50,7 @@ public sealed partial class Menu
         customization_part_mode = true;
         part_mode = true;
         selected_part_group = index;
+        OpenGroupSlots(index);
     }
 
     /// <summary>The body-part group the slot browser shows.</summary>
@@ -59,12 +61,14 @@ public sealed partial class Menu
         customization_mode = false;
         customization_part_mode = true;
         wheels_mode = true;
+        OpenRimSlots();
     }
 
     public void GoAdjust()
     {
         customization_mode = false;
         adjust_mode = true;
+        OpenAdjust();
     }
 
     public void GoPaint()
@@ -202,4 +206,8 @@ public sealed partial class Menu
     partial void ReapplySavedWheelGeometry();
     partial void CloseCarLivery();
     partial void StepBackInLiveryEditor();
+    partial void FillBodyGroups();
+    partial void OpenGroupSlots(int index);
+    partial void OpenRimSlots();
+    partial void OpenAdjust();
 }

@@ -29,6 +29,9 @@ public sealed class Wheel : Behaviour
     public float wide_body_offset;
     public bool wide_body;
 
+    /// <summary>The physics wheel's radius at the base scale, taken when the corner is created.</summary>
+    public float base_radius;
+
     /// <summary>Suspension travel last applied to the physics wheel, in metres.</summary>
     public float suspension_travel { get; private set; } = 0.23f;
 
@@ -41,6 +44,7 @@ public sealed class Wheel : Behaviour
         wheel ??= transform.Find("Wheel")?.gameObject;
         collider ??= transform.Find("Collider")?.gameObject;
         default_pos = transform.localPosition;
+        base_radius = collider?.GetComponent<WheelCollider>()?.radius ?? 0f;
         SetUpWheel();
     }
 
@@ -130,7 +134,13 @@ public sealed class Wheel : Behaviour
         transform.localPosition = default_pos + new Vector3(x, 0f, 0f);
         suspension_travel = height / 3.5f + 0.23f;
         var physics = collider?.GetComponent<WheelCollider>();
-        if (physics is not null) physics.suspensionDistance = suspension_travel;
+        if (physics is not null)
+        {
+            physics.suspensionDistance = suspension_travel;
+            // Our physics wheel does not read the corner's scale, so the tyre that grows with it is passed on here;
+            // otherwise a bigger wheel would sink into the road and a smaller one float above it.
+            if (base_radius > 0f && radius_offset > 0f && grow > 0f) physics.radius = base_radius * grow / radius_offset;
+        }
         this.camber = camber;
     }
 
