@@ -62,6 +62,7 @@ public static class Launcher
         // The store lives as long as the process; SQLite commits every write, so nothing is lost at exit.
         PlayerPrefs.Install(engine);
         GameContent.Register(engine);
+        SaveNoticeBanner.Install(engine);
         if (options.Car is not null) engine.Services.Set(new Content.Scenes.CarChoice { Model = options.Car });
         return engine;
     }
