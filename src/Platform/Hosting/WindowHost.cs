@@ -93,7 +93,7 @@ public sealed class WindowHost : IDisposable
             double drawn = watch.Elapsed.TotalMilliseconds;
             frames++;
             bool last = options.Frames is { } budget && frames >= budget;
-            if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
+            if (last && options.ScreenshotPath is { } path) ScreenshotError = TrySaveScreenshot(path);
             if (scriptShot is not null) SaveScreenshot(scriptShot);
             Raylib.EndDrawing();
             double total = watch.Elapsed.TotalMilliseconds;
@@ -115,6 +115,25 @@ public sealed class WindowHost : IDisposable
         cursorLocked = wantLocked;
         if (wantLocked) Raylib.DisableCursor();
         else Raylib.EnableCursor();
+    }
+
+    /// <summary>Why the screenshot of <see cref="WindowOptions.ScreenshotPath"/> was not written, or null when it was.</summary>
+    public string? ScreenshotError { get; private set; } = "no frame was drawn";
+
+    /// <summary>Writes the current back buffer as a PNG; null when the file is there, else why not.</summary>
+    public static string? TrySaveScreenshot(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (File.Exists(full)) File.Delete(full);
+            SaveScreenshot(full);
+            return File.Exists(full) && new FileInfo(full).Length > 0 ? null : "the picture could not be written there";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>Writes the current back buffer as a PNG; call while a frame is drawn.</summary>
