@@ -125,15 +125,19 @@ public sealed class WindowHost : IDisposable
     {
         try
         {
-            string full = Path.GetFullPath(path);
-            if (File.Exists(full)) File.Delete(full);
-            SaveScreenshot(full);
-            return File.Exists(full) && new FileInfo(full).Length > 0 ? null : "the picture could not be written there";
+            if (File.Exists(path)) File.Delete(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return e.Message;
         }
+        return PictureFile.Write(path, full =>
+        {
+            var image = Raylib.LoadImageFromScreen();
+            bool written = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            return written;
+        });
     }
 
     /// <summary>Writes the current back buffer as a PNG; call while a frame is drawn.</summary>

@@ -66,19 +66,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
 
     public List<IScreenOverlay> Overlays { get; } = new();
 
-    readonly List<(string path, Action<string>? saved)> captures = new();
+    readonly List<(string path, Action<string>? saved, Action<string>? failed)> captures = new();
 
-    public void CaptureWorld(string path, Action<string>? saved = null) => captures.Add((Path.GetFullPath(path), saved));
+    public void CaptureWorld(string path, Action<string>? saved = null, Action<string>? failed = null) =>
+        captures.Add((Path.GetFullPath(path), saved, failed));
 
     void TakeCaptures()
     {
         if (captures.Count == 0) return;
         var image = Raylib.LoadImageFromScreen();
-        foreach (var (path, saved) in captures)
+        foreach (var (path, saved, failed) in captures)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            Raylib.ExportImage(image, path);
-            saved?.Invoke(path);
+            if (PictureFile.Write(path, p => Raylib.ExportImage(image, p)) is { } why) failed?.Invoke(why);
+            else saved?.Invoke(path);
         }
         Raylib.UnloadImage(image);
         captures.Clear();
