@@ -96,9 +96,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
         cameraOrder.AddRange(registry.Cameras);
         cameraOrder.Sort((a, b) => a.depth.CompareTo(b.depth));
 
+        FreeReleasedTargets();
         foreach (var cam in cameraOrder)
         {
-            if (cam.targetTexture is not { } rt) continue;
+            if (cam.targetTexture is not { } rt || rt.IsReleased) continue;
             cam.pixelWidth = rt.width;
             cam.pixelHeight = rt.height;
             var target = TargetFor(rt);
@@ -305,6 +306,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
             default:
                 return white;
         }
+    }
+
+    readonly List<RenderTexture> releasedTargets = new();
+
+    /// <summary>GPU targets held for render textures now (the memory scenarios report it).</summary>
+    public int RenderTargetsHeld => renderTargets.Count;
+
+    void FreeReleasedTargets()
+    {
+        foreach (var rt in renderTargets.Keys)
+            if (rt.IsReleased) releasedTargets.Add(rt);
+        if (releasedTargets.Count == 0) return;
+        foreach (var rt in releasedTargets)
+        {
+            Raylib.UnloadRenderTexture(renderTargets[rt]);
+            renderTargets.Remove(rt);
+        }
+        releasedTargets.Clear();
     }
 
     /// <summary>The GPU target of a render texture, made on first use.</summary>
