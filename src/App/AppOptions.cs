@@ -8,7 +8,7 @@ public sealed record AppOptions
 {
     public const string Usage =
         "usage: CityDrift [--headless] [--smoke FRAMES --screenshot PATH] [--scene NAME] [--data-dir DIR] " +
-        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N (1-" + MaxCarsText + ")] [--car NAME] [--course N] [--multithread]";
+        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N (1-" + MaxCarsText + ")] [--car NAME] [--course N] [--cycles N] [--multithread]";
 
     /// <summary>Most cars a benchmark or scenario may ask for; far past what any machine here can step.</summary>
     public const int MaxCars = 500;
@@ -26,6 +26,8 @@ public sealed record AppOptions
     public int Cars { get; init; } = 1;
     public string? Car { get; init; }
     public int Course { get; init; }
+    /// <summary>Rounds of a repeating scenario (garage-churn).</summary>
+    public int Cycles { get; init; } = 10;
     public bool MultiThread { get; init; }
 
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -63,6 +65,7 @@ public sealed record AppOptions
                 "--cars" => o with { Cars = Int(1, MaxCars) },
                 "--car" => o with { Car = Value() },
                 "--course" => o with { Course = Int(0) },
+                "--cycles" => o with { Cycles = Int(1, 100_000) },
                 _ => throw new AppOptionsException($"unknown option '{a}'"),
             };
         }
