@@ -62,6 +62,8 @@ public sealed class GarageChurnScenario : IScenario
             engine.SceneManager.LoadImmediately(Content.Garage.GarageScene.Name);
             host.Run();
             output.WriteLine($"gpu_render_targets_held={host.Renderer.RenderTargetsHeld}");
+            output.WriteLine($"gpu_meshes_held={host.Renderer.MeshesHeld}");
+            output.WriteLine($"gpu_textures_held={host.Renderer.TexturesHeld}");
         }
         if (options.DataDir is null) try { Directory.Delete(dataDir, true); } catch (IOException) { }
 
@@ -71,6 +73,8 @@ public sealed class GarageChurnScenario : IScenario
         output.WriteLine(FormattableString.Invariant($"rss_mb_first_cycle={churn.RssAfterFirst:F1}"));
         output.WriteLine(FormattableString.Invariant($"rss_mb_start={churn.RssStart:F1}"));
         output.WriteLine(FormattableString.Invariant($"rss_mb_end={churn.RssEnd:F1}"));
+        output.WriteLine("rss_mb_by_cycle=" + string.Join(",", churn.RssByCycle.Select(v => v.ToString("F0", CultureInfo.InvariantCulture))));
+        output.WriteLine(FormattableString.Invariant($"managed_mb_end={GC.GetTotalMemory(true) / (1024.0 * 1024.0):F1}"));
         double growth = churn.RssAfterFirst > 0 ? (churn.RssEnd - churn.RssAfterFirst) / churn.RssAfterFirst * 100.0 : 0.0;
         output.WriteLine(FormattableString.Invariant($"rss_growth_after_first_cycle_percent={growth:F1}"));
         output.WriteLine($"render_textures_seen={churn.Textures.Count}");
@@ -110,6 +114,7 @@ public sealed class GarageChurnScenario : IScenario
         public double RssAfterFirst { get; private set; }
         public double RssEnd { get; private set; }
         /// <summary>Every car texture this run has seen; all but the ones still on screen should end released.</summary>
+        public List<double> RssByCycle { get; } = new();
         public HashSet<RenderTexture> Textures { get; } = new(ReferenceEqualityComparer.Instance);
 
         void Collect()
@@ -158,10 +163,11 @@ public sealed class GarageChurnScenario : IScenario
                     if (Garage is not { car: not null } || waited < SettleFrames) return;
                     Collect();
                     Cycles++;
-                    if (Cycles == 1) RssAfterFirst = ResidentMb();
+                    RssByCycle.Add(ResidentMb());
+                    if (Cycles == 1) RssAfterFirst = RssByCycle[0];
                     if (Cycles >= cycles)
                     {
-                        RssEnd = ResidentMb();
+                        RssEnd = RssByCycle[^1];
                         Done = true;
                         return;
                     }

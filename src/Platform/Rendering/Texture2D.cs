@@ -78,8 +78,17 @@ public sealed class RenderTexture
     public string name { get; set; }
     internal object? GpuHandle { get; set; }
 
-    /// <summary>Whoever made it and will release it (a copied component shares the reference, not the ownership).</summary>
-    public object? Owner { get; set; }
+    WeakReference? owner;
+
+    /// <summary>
+    /// Whoever made it and will release it (a copied component shares the reference, not the ownership). Held
+    /// weakly: a texture kept in some list must not keep its car, and the car's scene, alive.
+    /// </summary>
+    public object? Owner
+    {
+        get => owner?.Target;
+        set => owner = value is null ? null : new WeakReference(value);
+    }
 
     /// <summary>True once released: its GPU memory is freed at the next frame and it is never drawn into again.</summary>
     public bool IsReleased { get; private set; }

@@ -71,4 +71,27 @@ public sealed class LiveryTextureLifetimeTests
         }
         Assert.All(textures, t => Assert.True(t.IsReleased));
     }
+
+    [Fact]
+    public void TextureKeptSomewhere_DoesNotKeepItsDestroyedCarAlive()
+    {
+        using var game = new TestGame();
+        CarFixture.Catalogue(game.Engine);
+        var (texture, carRef) = BuildAndDestroy(game);
+        game.Frames(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.True(texture.IsReleased);
+        Assert.False(carRef.TryGetTarget(out _), "the destroyed car (and its scene) is still reachable through its texture");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static (Platform.Rendering.RenderTexture, WeakReference<Car>) BuildAndDestroy(TestGame game)
+    {
+        var car = Live(game);
+        var texture = car.LiveryTexture!;
+        game.Engine.Destroy(car.gameObject);
+        return (texture, new WeakReference<Car>(car));
+    }
 }
