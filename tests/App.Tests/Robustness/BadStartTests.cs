@@ -152,6 +152,27 @@ public sealed class BadStartTests : IDisposable
         Assert.Equal("old line\n", File.ReadAllText(log));
     }
 
+    [SkippableFact]
+    public void DataFolderUnderAReadOnlyParent_IsOneLineAndExitTwo()
+    {
+        string parent = Path.Combine(dir, "locked");
+        Directory.CreateDirectory(parent);
+        bool root = Environment.UserName == "root";
+        if (!root) File.SetUnixFileMode(parent, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        else Skip.IfNot(Chattr("+i", parent), "cannot make a folder immutable here");
+        try
+        {
+            var (code, _, error) = Run("--headless", "--smoke", "2", "--data-dir", Path.Combine(parent, "CityDrift"));
+            Assert.Equal(2, code);
+            Assert.StartsWith("error: cannot make the data folder", error);
+        }
+        finally
+        {
+            if (root) Chattr("-i", parent);
+            else File.SetUnixFileMode(parent, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
     static bool Chattr(string flag, string path)
     {
         try
