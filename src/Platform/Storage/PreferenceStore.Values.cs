@@ -23,7 +23,7 @@ public sealed partial class PreferenceStore
             if (!MayWrite("a transaction")) return false;
             try
             {
-                Execute("BEGIN IMMEDIATE");
+                RawExecute("BEGIN IMMEDIATE");
             }
             catch (SqliteException e)
             {
@@ -38,7 +38,7 @@ public sealed partial class PreferenceStore
                 body();
                 if (!transactionFailed)
                 {
-                    Execute("COMMIT");
+                    RawExecute("COMMIT");
                     committed = true;
                 }
             }
@@ -111,10 +111,7 @@ public sealed partial class PreferenceStore
             if (!MayWrite($"'{key}'")) return false;
             try
             {
-                upsertValue.Parameters[0].Value = key;
-                upsertValue.Parameters[1].Value = (long)type;
-                upsertValue.Parameters[2].Value = sealedValue;
-                upsertValue.ExecuteNonQuery();
+                RawUpsert(key, type, sealedValue);
                 reportedUnreadable.Remove(key);
                 return true;
             }
@@ -198,8 +195,7 @@ public sealed partial class PreferenceStore
             if (!MayWrite($"'{key}'")) return false;
             try
             {
-                deleteValue.Parameters[0].Value = key;
-                deleteValue.ExecuteNonQuery();
+                RawDelete(key);
                 reportedUnreadable.Remove(key);
                 return true;
             }

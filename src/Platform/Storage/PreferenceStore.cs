@@ -21,7 +21,7 @@ public sealed partial class PreferenceStore : IDisposable
     readonly HashSet<string> reportedUnreadable = new(StringComparer.Ordinal);
     readonly ValueCipher cipher;
     SqliteConnection connection = null!;
-    SqliteCommand selectValue = null!, upsertValue = null!, deleteValue = null!;
+    SqliteCommand selectValue = null!;
     SqliteCommand selectPlain = null!, upsertPlain = null!, deletePlain = null!;
     bool disposed;
 
@@ -260,17 +260,15 @@ public sealed partial class PreferenceStore : IDisposable
         Execute("CREATE TABLE IF NOT EXISTS meta (name TEXT PRIMARY KEY NOT NULL, value BLOB NOT NULL) WITHOUT ROWID");
 
         selectValue = Prepare("SELECT type, value FROM prefs WHERE key = $key", "$key");
-        upsertValue = Prepare("INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
-                              "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value", "$key", "$type", "$value");
-        deleteValue = Prepare("DELETE FROM prefs WHERE key = $key", "$key");
         selectPlain = Prepare("SELECT value FROM plain WHERE key = $key", "$key");
         upsertPlain = Prepare("INSERT INTO plain (key, value) VALUES ($key, $value) " +
                               "ON CONFLICT (key) DO UPDATE SET value = excluded.value", "$key", "$value");
         deletePlain = Prepare("DELETE FROM plain WHERE key = $key", "$key");
         // Opening may wait for another copy to finish its own start; a write on the game's frame may not.
         Execute($"PRAGMA busy_timeout = {(long)System.Math.Min(options.WriteTimeout.TotalMilliseconds, options.BusyTimeout.TotalMilliseconds)}");
-        foreach (var c in new[] { selectValue, upsertValue, deleteValue, selectPlain, upsertPlain, deletePlain }) c.CommandTimeout = 1;
+        foreach (var c in new[] { selectValue, selectPlain, upsertPlain, deletePlain }) c.CommandTimeout = 1;
         connection.DefaultTimeout = 1;
+        PrepareRaw();
     }
 
     string MoveDatabaseAside(string path, string? walCopy)
@@ -416,7 +414,8 @@ public sealed partial class PreferenceStore : IDisposable
 
     void CloseConnection()
     {
-        foreach (var c in new[] { selectValue, upsertValue, deleteValue, selectPlain, upsertPlain, deletePlain }) c?.Dispose();
+        FinishRaw();
+        foreach (var c in new[] { selectValue, selectPlain, upsertPlain, deletePlain }) c?.Dispose();
         connection?.Dispose();
     }
 

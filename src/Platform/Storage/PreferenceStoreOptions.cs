@@ -19,8 +19,7 @@ public sealed record PreferenceStoreOptions
     public TimeSpan BusyTimeout { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>
-    /// How long one write waits for a lock held by another program (the driver waits at least a second whatever
-    /// is asked). It runs on the game's frame, so it is short.
+    /// How long one write waits for a lock held by another program. It runs on the game's frame, so it is short.
     /// </summary>
     public TimeSpan WriteTimeout { get; init; } = TimeSpan.FromMilliseconds(250);
 

@@ -107,9 +107,9 @@ public sealed class PreferenceStoreTrustTests : IDisposable
             for (int i = 0; i < 10; i++) Assert.False(store.SetInt("Bank", i));
             Assert.False(store.DeleteKey("Bank"));
             var next = watch.Elapsed;
-            // Before, each write waited out the five-second busy timeout; now the first waits about a second
+            // Before, each write waited out the five-second busy timeout; now the first waits a quarter second
             // and the rest fail straight away.
-            Assert.True(first < TimeSpan.FromSeconds(3), $"first refused write took {first}");
+            Assert.True(first < TimeSpan.FromSeconds(1), $"first refused write took {first}");
             Assert.True(next < TimeSpan.FromSeconds(1), $"eleven more refused writes took {next}");
             Assert.Equal(12, store.FailedWrites);
         }
