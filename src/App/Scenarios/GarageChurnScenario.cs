@@ -74,6 +74,8 @@ public sealed class GarageChurnScenario : IScenario
         output.WriteLine(FormattableString.Invariant($"rss_mb_start={churn.RssStart:F1}"));
         output.WriteLine(FormattableString.Invariant($"rss_mb_end={churn.RssEnd:F1}"));
         output.WriteLine("rss_mb_by_cycle=" + string.Join(",", churn.RssByCycle.Select(v => v.ToString("F0", CultureInfo.InvariantCulture))));
+        output.WriteLine("physics_bodies_by_cycle=" + string.Join(",", churn.SolverBodies));
+        output.WriteLine("objects_by_cycle=" + string.Join(",", churn.Objects));
         output.WriteLine(FormattableString.Invariant($"managed_mb_end={GC.GetTotalMemory(true) / (1024.0 * 1024.0):F1}"));
         double growth = churn.RssAfterFirst > 0 ? (churn.RssEnd - churn.RssAfterFirst) / churn.RssAfterFirst * 100.0 : 0.0;
         output.WriteLine(FormattableString.Invariant($"rss_growth_after_first_cycle_percent={growth:F1}"));
@@ -115,6 +117,8 @@ public sealed class GarageChurnScenario : IScenario
         public double RssEnd { get; private set; }
         /// <summary>Every car texture this run has seen; all but the ones still on screen should end released.</summary>
         public List<double> RssByCycle { get; } = new();
+        public List<int> SolverBodies { get; } = new();
+        public List<int> Objects { get; } = new();
         public HashSet<RenderTexture> Textures { get; } = new(ReferenceEqualityComparer.Instance);
 
         void Collect()
@@ -164,6 +168,9 @@ public sealed class GarageChurnScenario : IScenario
                     Collect();
                     Cycles++;
                     RssByCycle.Add(ResidentMb());
+                    var physics = engine.Services.Find<Platform.Physics.PhysicsWorld>();
+                    if (physics is not null) SolverBodies.Add(physics.SolverBodyCount);
+                    Objects.Add(engine.FindObjectsOfType<Transform>(includeInactive: true).Length);
                     if (Cycles == 1) RssAfterFirst = RssByCycle[0];
                     if (Cycles >= cycles)
                     {

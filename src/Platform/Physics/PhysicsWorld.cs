@@ -107,6 +107,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
+    /// <summary>Bodies in the solver, static ones included (leak checks).</summary>
+    public int SolverBodyCount => World.RigidBodies.Count;
 
     /// <summary>Stops (or restarts) collisions between two layers (0–31).</summary>
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
