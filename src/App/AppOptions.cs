@@ -8,7 +8,11 @@ public sealed record AppOptions
 {
     public const string Usage =
         "usage: CityDrift [--headless] [--smoke FRAMES --screenshot PATH] [--scene NAME] [--data-dir DIR] " +
-        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N] [--car NAME] [--course N] [--multithread] [--angle DEG] [--radius M] [--stick] [--trace] [--no-traffic] [--server HOST:PORT]";
+        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N (1-" + MaxCarsText + ")] [--car NAME] [--course N] [--cycles N] [--multithread] [--angle DEG] [--radius M] [--stick] [--trace] [--no-traffic] [--server HOST:PORT]";
+
+    /// <summary>Most cars a benchmark or scenario may ask for; far past what any machine here can step.</summary>
+    public const int MaxCars = 500;
+    const string MaxCarsText = "500";
 
     public bool Headless { get; init; }
     public int? SmokeFrames { get; init; }
@@ -22,6 +26,8 @@ public sealed record AppOptions
     public int Cars { get; init; } = 1;
     public string? Car { get; init; }
     public int Course { get; init; }
+    /// <summary>Rounds of a repeating scenario (garage-churn).</summary>
+    public int Cycles { get; init; } = 10;
     public bool MultiThread { get; init; }
     /// <summary>Drift scenarios: slip angle to hold (degrees), circle radius (metres), analog stick instead of keys.</summary>
     public float? Angle { get; init; }
@@ -46,11 +52,12 @@ public sealed record AppOptions
                     throw new AppOptionsException($"option {a} needs a value");
                 return args[++i];
             }
-            int Int(int min)
+            int Int(int min, int max = int.MaxValue)
             {
                 string v = Value();
                 if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
                     throw new AppOptionsException($"option {a} needs a whole number of at least {min}, not '{v}'");
+                if (n > max) throw new AppOptionsException($"option {a} takes at most {max}, not {v}");
                 return n;
             }
             float Real(float min, float max)
@@ -80,7 +87,7 @@ public sealed record AppOptions
                 "--seed" => o with { Seed = WholeNumber() },
                 "--bench" => o with { Bench = Value() },
                 "--scenario" => o with { Scenario = Value() },
-                "--cars" => o with { Cars = Int(1) },
+                "--cars" => o with { Cars = Int(1, MaxCars) },
                 "--car" => o with { Car = Value() },
                 "--course" => o with { Course = Int(0) },
                 "--angle" => o with { Angle = Real(0f, 80f) },
@@ -88,11 +95,16 @@ public sealed record AppOptions
                 "--stick" => o with { Stick = true },
                 "--trace" => o with { Trace = true },
                 "--server" => o with { Server = ServerAddress(Value()) },
+                "--cycles" => o with { Cycles = Int(1, 100_000) },
                 _ => throw new AppOptionsException($"unknown option '{a}'"),
             };
         }
         if (o.ScreenshotPath is not null && o.SmokeFrames is null)
             throw new AppOptionsException("--screenshot needs --smoke FRAMES");
+        if (o.ScreenshotPath is not null && o.Headless)
+            throw new AppOptionsException("--screenshot needs a window; it cannot go with --headless");
+        if (o.DataDir is { } d && string.IsNullOrWhiteSpace(d))
+            throw new AppOptionsException("--data-dir needs a folder, not an empty value");
         return o;
     }
 

@@ -41,6 +41,19 @@ public static class Launcher
             return UsageError;
         }
 
+        if (options.Car is { } carName && Content.Cars.CarCatalog.Find(carName) is null)
+        {
+            error.WriteLine($"error: no car named '{carName}' (known: {string.Join(", ", Content.Cars.CarCatalog.Models.Select(m => m.Name))})");
+            return UsageError;
+        }
+        // Benchmarks and scenarios without --data-dir keep their data in their own temporary folders.
+        bool usesDataFolder = options.DataDir is not null || (options.Bench is null && options.Scenario is null);
+        if (usesDataFolder && DataFolder.Problem(options.DataDir ?? Application.DefaultDataDirectory()) is { } problem)
+        {
+            error.WriteLine($"error: {problem}");
+            return UsageError;
+        }
+
         if (options.Bench is { } bench) return RunNamed<IBenchmark>(bench, b => b.Name, b => b.Run(options, output), error);
         if (options.Scenario is { } scenario) return RunNamed<IScenario>(scenario, s => s.Name, s => s.Run(options, output), error);
         return RunGame(options, output, error);
@@ -65,7 +78,7 @@ public static class Launcher
     {
         string dataDir = options.DataDir ?? Application.DefaultDataDirectory();
         var log = new DebugLog();
-        Directory.CreateDirectory(dataDir);
+        // A log file that cannot be written leaves a log on the console only; the game goes on.
         log.OpenFile(Path.Combine(dataDir, "game.log"));
         var engine = new Engine(new EngineOptions
         {
@@ -77,13 +90,27 @@ public static class Launcher
         PlayerPrefs.Install(engine);
         GameContent.Register(engine);
         OnlineSetup.Install(engine, options.Server);
+        SaveNoticeBanner.Install(engine);
         if (options.Car is not null) engine.Services.Set(new Content.Scenes.CarChoice { Model = options.Car });
         if (options.NoTraffic) engine.Services.Set(new Content.Traffic.TrafficChoice { Off = true });
         return engine;
     }
 
+    /// <summary>Exit code of a second copy started on a data folder that a running copy holds.</summary>
+    public const int AlreadyRunning = 3;
+
+    /// <summary>Exit code when a picture asked for was not written.</summary>
+    public const int NotWritten = 1;
+
     static int RunGame(AppOptions options, TextWriter output, TextWriter error)
     {
+        string dataDir = options.DataDir ?? Application.DefaultDataDirectory();
+        using var instance = DataFolder.TryLock(dataDir, out bool running);
+        if (running)
+        {
+            error.WriteLine($"error: CityDrift is already running with the data folder {Path.GetFullPath(dataDir)}");
+            return AlreadyRunning;
+        }
         using var engine = CreateEngine(options);
         string scene = options.Scene ?? GameContent.FirstScene;
         if (!engine.SceneManager.Contains(scene))
@@ -109,7 +136,15 @@ public static class Launcher
         engine.SceneManager.LoadImmediately(scene);
         int drawn = host.Run();
         if (options.SmokeFrames is not null) ReportFrameTimes(host, drawn, output);
-        if (options.ScreenshotPath is { } shot) output.WriteLine($"screenshot={Path.GetFullPath(shot)}");
+        if (options.ScreenshotPath is { } shot)
+        {
+            if (host.ScreenshotError is { } why)
+            {
+                error.WriteLine($"error: the screenshot was not written to {shot} ({why})");
+                return NotWritten;
+            }
+            output.WriteLine($"screenshot={Path.GetFullPath(shot)}");
+        }
         return 0;
     }
 

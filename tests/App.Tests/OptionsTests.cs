@@ -28,11 +28,11 @@ public class OptionsTests
     [Fact]
     public void GoodOptions_AreRead()
     {
-        var o = AppOptions.Parse(["--headless", "--smoke", "120", "--screenshot", "a.png", "--scene", "menu", "--seed", "-4",
+        var o = AppOptions.Parse(["--smoke", "120", "--screenshot", "a.png", "--scene", "menu", "--seed", "-4",
             "--edition", "phone", "--data-dir", "/tmp/x", "--cars", "20"]);
         Assert.Equal(new AppOptions
         {
-            Headless = true, SmokeFrames = 120, ScreenshotPath = "a.png", Scene = "menu", Seed = -4,
+            SmokeFrames = 120, ScreenshotPath = "a.png", Scene = "menu", Seed = -4,
             Edition = Platform.Core.Edition.Phone, DataDir = "/tmp/x", Cars = 20,
         }, o);
     }

@@ -4,6 +4,7 @@ using Platform.Storage;
 
 // Writes numbered keys into the store in DIR, starting at FIRST, and prints "ack N" after each write has returned.
 // The crash test kills this process at a random moment and then checks that every acknowledged write survived.
+// With "together" after FIRST, each number's keys go in one transaction, as a purchase's do.
 if (args.Length < 2 || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int first))
 {
     Console.Error.WriteLine("usage: StoreCrashChild DIR FIRST");
@@ -19,12 +20,19 @@ if (log.Lines.Count > 0)
     return 1;
 }
 var stdout = Console.Out;
+bool together = args.Length > 2 && args[2] == "together";
 for (int i = first; ; i++)
 {
-    bool ok = store.SetInt(CrashKeys.Number(i), CrashKeys.Value(i));
-    ok &= store.SetString(CrashKeys.Text(i), CrashKeys.TextValue(i));
-    // Every so often a larger value, so the log grows and checkpoints run while we may be killed.
-    if (i % 16 == 0) ok &= store.SetBytes(CrashKeys.Blob(i), CrashKeys.BlobValue(i));
+    bool ok = true;
+    void WriteAll()
+    {
+        ok &= store.SetInt(CrashKeys.Number(i), CrashKeys.Value(i));
+        ok &= store.SetString(CrashKeys.Text(i), CrashKeys.TextValue(i));
+        // Every so often a larger value, so the log grows and checkpoints run while we may be killed.
+        if (i % 16 == 0) ok &= store.SetBytes(CrashKeys.Blob(i), CrashKeys.BlobValue(i));
+    }
+    if (together) ok &= store.WriteTogether(WriteAll);
+    else WriteAll();
     if (!ok || log.Lines.Count > 0)
     {
         Console.Error.WriteLine(string.Join('\n', log.Lines));

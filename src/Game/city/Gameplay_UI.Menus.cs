@@ -33,7 +33,11 @@ public sealed partial class Gameplay_UI
     }
 
     /// <summary>Forgets the saved position only; a saved rotation stays.</summary>
-    public void DeleteSavedCarPosition() => Prefs?.DeleteKey(SaveKeys.car_pos);
+    public void DeleteSavedCarPosition()
+    {
+        Prefs?.DeleteKey(SaveKeys.car_pos);
+        Prefs?.DeleteKey(SaveKeys.car_rot);
+    }
 
     public void ResetCarPosition()
     {

@@ -2,6 +2,7 @@ using Game.core;
 using Game.vehicle;
 using Platform.Core;
 using Platform.Net;
+using Platform.Storage;
 using Platform.UI;
 
 namespace Game.city;
@@ -112,8 +113,30 @@ public sealed partial class Gameplay_UI
         if (isOnline) return (pos, rot);
         var prefs = Prefs;
         if (prefs is null) return (pos, rot);
-        if (prefs.HasKey(SaveKeys.car_pos)) pos = prefs.GetVector3(SaveKeys.car_pos);
-        if (prefs.HasKey(SaveKeys.car_rot)) rot = prefs.GetQuaternion(SaveKeys.car_rot);
+        return SavedPose(prefs, pos, rot);
+    }
+
+    /// <summary>
+    /// Each saved half of the pose that is of the right type and finite (the rotation also of unit length) stands
+    /// in for the spawn point's; a bad half is deleted so the next entry starts clean.
+    /// </summary>
+    internal static (System.Numerics.Vector3, System.Numerics.Quaternion) SavedPose(PlayerPrefs prefs, System.Numerics.Vector3 spawn, System.Numerics.Quaternion spawnRot)
+    {
+        var pos = spawn;
+        var rot = spawnRot;
+        if (prefs.HasKey(SaveKeys.car_pos))
+        {
+            if (prefs.Store.TryGetVector3(SaveKeys.car_pos, out var saved) && float.IsFinite(saved.X) && float.IsFinite(saved.Y) && float.IsFinite(saved.Z))
+                pos = saved;
+            else prefs.DeleteKey(SaveKeys.car_pos);
+        }
+        if (prefs.HasKey(SaveKeys.car_rot))
+        {
+            if (prefs.Store.TryGetQuaternion(SaveKeys.car_rot, out var saved) && float.IsFinite(saved.X) && float.IsFinite(saved.Y) &&
+                float.IsFinite(saved.Z) && float.IsFinite(saved.W) && System.MathF.Abs(saved.Length() - 1f) < 0.01f)
+                rot = System.Numerics.Quaternion.Normalize(saved);
+            else prefs.DeleteKey(SaveKeys.car_rot);
+        }
         return (pos, rot);
     }
 }

@@ -259,14 +259,41 @@ public sealed partial class Menu
             return;
         }
         string model = car.Car_Model;
+        if (!SavePurchase(model, bank - toPay, null))
+        {
+            ShowHint(PurchaseNotSavedHint);
+            return;
+        }
         bank -= toPay;
-        SetNewCar(model);
-        Prefs.SetInt(SaveKeys.NewCar, 1);
+        TryStartTutorial();
         ShowHint(model + " bought!");
         ShopBackButton()?.SetActive(true);
         ResetBank();
         Back();
         ProgressionEvents.PurchaseCar(Engine);
+    }
+
+    /// <summary>Shown instead of a purchase that could not be saved; nothing was spent.</summary>
+    public const string PurchaseNotSavedHint = "无法保存, 购买已取消";
+
+    /// <summary>
+    /// Writes a purchase's keys (coins, slot, current car, new-car flag, spent advert views) in one transaction, so a
+    /// crash or a refused write leaves either all of them or none. True when the purchase is saved.
+    /// </summary>
+    bool SavePurchase(string model, int bankAfter, string? advertViewsOf)
+    {
+        int slot = LowestFreeSlot();
+        if (slot < 0) return false;
+        bool saved = Prefs.WriteTogether(() =>
+        {
+            Prefs.SetInt(SaveKeys.Bank, bankAfter);
+            Prefs.SetString(SaveKeys.Slot(slot), model);
+            Prefs.SetInt(SaveKeys.Car, slot);
+            Prefs.SetInt(SaveKeys.NewCar, 1);
+            if (advertViewsOf is not null) Prefs.SetInt(SaveKeys.AdViews(advertViewsOf), 0);
+        });
+        CountMyCars();
+        return saved;
     }
 
     /// <summary>Parks a bought car in the lowest free slot and makes it current.</summary>
@@ -313,9 +340,12 @@ public sealed partial class Menu
             return;
         }
         string model = car.Car_Model;
-        AdViewsCounter = 0;
-        SetNewCar(model);
-        Prefs.SetInt(SaveKeys.NewCar, 1);
+        if (!SavePurchase(model, bank, model))
+        {
+            ShowHint(PurchaseNotSavedHint);
+            return;
+        }
+        TryStartTutorial();
         ShowHint(model + " bought!");
         Back();
         selectCarButton?.gameObject.SetActive(true);

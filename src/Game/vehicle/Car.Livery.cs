@@ -17,7 +17,14 @@ public partial class Car
     public void Create_Livery()
     {
         int side = AI ? BotLiverySize : LiverySize;
-        render_texture = new RenderTexture(side, side, name + " livery");
+        // A rebuilt car keeps its own texture; one of the wrong size is given back before a new one is made, and a
+        // copy of another car never draws into (or releases) the original's.
+        if (LiveryTexture is { } old && (!ReferenceEquals(old.Owner, this) || old.IsReleased || old.width != side))
+        {
+            if (ReferenceEquals(old.Owner, this)) old.Release();
+            render_texture = null;
+        }
+        if (LiveryTexture is null) render_texture = new RenderTexture(side, side, name + " livery") { Owner = this };
         if (livery_rig is not null) Engine.DestroyImmediate(livery_rig);
         livery_canvas_template ??= Engine.Services.Find<LiveryTemplate>()?.template ?? SetTemplate();
         livery_rig = LiveryRig.Create(Engine, livery_canvas_template, LiveryTexture!);

@@ -39,6 +39,9 @@ public sealed class AnalyticsService
     }
 
     public string FilePath { get; }
+
+    /// <summary>Size at which the file is moved to "NAME.1" (replacing the older copy) and a new one started.</summary>
+    public long MaxFileBytes { get; set; } = 4L * 1024 * 1024;
     public bool IsInitialized { get; private set; }
 
     /// <summary>Starts writing to the file; calling it again does nothing.</summary>
@@ -97,6 +100,8 @@ public sealed class AnalyticsService
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            // One old copy is kept beside a full file, so the folder never holds more than about twice the cap.
+            if (File.Exists(FilePath) && new FileInfo(FilePath).Length >= MaxFileBytes) File.Move(FilePath, FilePath + ".1", overwrite: true);
             using var file = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
             foreach (string line in lines) file.Write(line + "\n");
         }

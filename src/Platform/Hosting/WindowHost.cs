@@ -100,7 +100,7 @@ public sealed class WindowHost : IDisposable
             double drawn = watch.Elapsed.TotalMilliseconds;
             frames++;
             bool last = options.Frames is { } budget && frames >= budget;
-            if (last && options.ScreenshotPath is { } path) SaveScreenshot(path);
+            if (last && options.ScreenshotPath is { } path) ScreenshotError = TrySaveScreenshot(path);
             if (scriptShot is not null) SaveScreenshot(scriptShot);
             Raylib.EndDrawing();
             double total = watch.Elapsed.TotalMilliseconds;
@@ -122,6 +122,29 @@ public sealed class WindowHost : IDisposable
         cursorLocked = wantLocked;
         if (wantLocked) Raylib.DisableCursor();
         else Raylib.EnableCursor();
+    }
+
+    /// <summary>Why the screenshot of <see cref="WindowOptions.ScreenshotPath"/> was not written, or null when it was.</summary>
+    public string? ScreenshotError { get; private set; } = "no frame was drawn";
+
+    /// <summary>Writes the current back buffer as a PNG; null when the file is there, else why not.</summary>
+    public static string? TrySaveScreenshot(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+        return PictureFile.Write(path, full =>
+        {
+            var image = Raylib.LoadImageFromScreen();
+            bool written = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            return written;
+        });
     }
 
     /// <summary>Writes the current back buffer as a PNG; call while a frame is drawn.</summary>

@@ -109,6 +109,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
+    /// <summary>Bodies in the solver, static ones included (leak checks).</summary>
+    public int SolverBodyCount => World.RigidBodies.Count;
 
     /// <summary>Stops (or restarts) collisions between two layers (0–31).</summary>
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
@@ -520,6 +522,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         else
         {
+            if (!Finite(t.position) || !Finite(t.rotation) || !Finite((Vector3)body.Velocity) || !Finite((Vector3)body.AngularVelocity) ||
+                !Finite(rb.ForceAccum) || !Finite(rb.TorqueAccum))
+                ResetNonFinite(rb);
             var p = t.position;
             var q = t.rotation;
             if (p != rb.LastPosition || q != rb.LastRotation)
@@ -537,6 +542,31 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             if (ang != 1f) body.AngularVelocity *= ang;
         }
         rb.StepStartVelocity = body.Velocity;
+    }
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    static bool Finite(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-6f;
+
+    /// <summary>
+    /// A body whose pose, velocity or pending force is not a number would poison the solver and every body it
+    /// touches: it goes back to its last good pose at rest (or the origin), with one log line.
+    /// </summary>
+    void ResetNonFinite(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        var t = rb.transform;
+        var pose = Finite(rb.LastPosition) ? rb.LastPosition : Vector3.Zero;
+        var turn = Finite(rb.LastRotation) ? Quaternion.Normalize(rb.LastRotation) : Quaternion.Identity;
+        engine.Log.Log($"Physics: {rb.gameObject.name} was not finite (position {t.position}, rotation {t.rotation}, velocity {(Vector3)body.Velocity}); put back at {pose}, at rest");
+        rb.ForceAccum = Vector3.Zero;
+        rb.TorqueAccum = Vector3.Zero;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        t.SetPositionAndRotation(pose, turn);
+        // Forces the teleport below, so the body itself moves there too.
+        rb.LastPosition = new Vector3(float.NaN);
     }
 
     /// <summary>Puts the body where its transform now is, without interpolating from the old pose.</summary>
@@ -576,8 +606,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             var rb = bodies[i];
             if (rb.isKinematic) continue;
             var body = rb.Body!;
-            if (rb.ForceAccum != Vector3.Zero) body.Velocity += (JVector)(rb.ForceAccum * (h / rb.mass));
-            if (rb.TorqueAccum != Vector3.Zero) body.AngularVelocity += (JVector)InverseInertiaTimes(body, rb.TorqueAccum * h);
+            if (rb.ForceAccum != Vector3.Zero && Finite(rb.ForceAccum)) body.Velocity += (JVector)(rb.ForceAccum * (h / rb.mass));
+            if (rb.TorqueAccum != Vector3.Zero && Finite(rb.TorqueAccum)) body.AngularVelocity += (JVector)InverseInertiaTimes(body, rb.TorqueAccum * h);
         }
         long w0 = System.Diagnostics.Stopwatch.GetTimestamp();
         chunkH = h;

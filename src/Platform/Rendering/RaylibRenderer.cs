@@ -66,19 +66,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
 
     public List<IScreenOverlay> Overlays { get; } = new();
 
-    readonly List<(string path, Action<string>? saved)> captures = new();
+    readonly List<(string path, Action<string>? saved, Action<string>? failed)> captures = new();
 
-    public void CaptureWorld(string path, Action<string>? saved = null) => captures.Add((Path.GetFullPath(path), saved));
+    public void CaptureWorld(string path, Action<string>? saved = null, Action<string>? failed = null) =>
+        captures.Add((Path.GetFullPath(path), saved, failed));
 
     void TakeCaptures()
     {
         if (captures.Count == 0) return;
         var image = Raylib.LoadImageFromScreen();
-        foreach (var (path, saved) in captures)
+        foreach (var (path, saved, failed) in captures)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            Raylib.ExportImage(image, path);
-            saved?.Invoke(path);
+            if (PictureFile.Write(path, p => Raylib.ExportImage(image, p)) is { } why) failed?.Invoke(why);
+            else saved?.Invoke(path);
         }
         Raylib.UnloadImage(image);
         captures.Clear();
@@ -97,9 +97,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
         cameraOrder.AddRange(registry.Cameras);
         cameraOrder.Sort((a, b) => a.depth.CompareTo(b.depth));
 
+        FreeReleasedTargets();
+        SweepUnused(engine);
         foreach (var cam in cameraOrder)
         {
-            if (cam.targetTexture is not { } rt) continue;
+            if (cam.targetTexture is not { } rt || rt.IsReleased) continue;
             cam.pixelWidth = rt.width;
             cam.pixelHeight = rt.height;
             var target = TargetFor(rt);
@@ -312,11 +314,32 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
                 }
                 if (t.Mipmaps) Raylib.GenTextureMipmaps(ref tex);
                 Raylib.SetTextureFilter(tex, !t.Smooth ? TextureFilter.Point : t.Mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-                t.GpuHandle = new GpuTexture { Texture = tex, Version = t.Version };
+                var handle = new GpuTexture { Texture = tex, Version = t.Version, Owner = new WeakReference<Texture2D>(t), Bytes = (long)t.width * t.height * (t.Mipmaps ? 6 : 4) };
+                GC.AddMemoryPressure(handle.Bytes);
+                t.GpuHandle = handle;
+                uploadedTextures.Add(handle);
                 return tex;
             default:
                 return white;
         }
+    }
+
+    readonly List<RenderTexture> releasedTargets = new();
+
+    /// <summary>GPU targets held for render textures now (the memory scenarios report it).</summary>
+    public int RenderTargetsHeld => renderTargets.Count;
+
+    void FreeReleasedTargets()
+    {
+        foreach (var rt in renderTargets.Keys)
+            if (rt.IsReleased) releasedTargets.Add(rt);
+        if (releasedTargets.Count == 0) return;
+        foreach (var rt in releasedTargets)
+        {
+            Raylib.UnloadRenderTexture(renderTargets[rt]);
+            renderTargets.Remove(rt);
+        }
+        releasedTargets.Clear();
     }
 
     /// <summary>The GPU target of a render texture, made on first use.</summary>
@@ -344,12 +367,68 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
     {
         public RlTexture Texture;
         public int Version;
+        public WeakReference<Texture2D>? Owner;
+        public long Bytes;
     }
 
     sealed class GpuMesh
     {
         public RlMesh[] Parts = [];
         public int Version = -1;
+        public WeakReference<Mesh>? Owner;
+        public long Bytes;
+    }
+
+    readonly List<GpuTexture> uploadedTextures = new();
+    string? sceneSeen;
+    int framesSinceSweep;
+
+    /// <summary>Meshes and textures whose GPU copies are held now (the memory scenarios report them).</summary>
+    public int MeshesHeld => uploaded.Count;
+    public int TexturesHeld => uploadedTextures.Count;
+
+    /// <summary>
+    /// GPU copies outlive nothing: a mesh or texture that the game no longer holds is collected, and its copy is
+    /// freed here. A new scene leaves the last one's behind all at once, so a scene change collects at once.
+    /// </summary>
+    void SweepUnused(Engine engine)
+    {
+        bool sceneChanged = !string.Equals(engine.SceneManager.ActiveSceneName, sceneSeen, StringComparison.Ordinal);
+        if (!sceneChanged && ++framesSinceSweep < 600) return;
+        framesSinceSweep = 0;
+        if (sceneChanged)
+        {
+            sceneSeen = engine.SceneManager.ActiveSceneName;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+        }
+        for (int i = uploaded.Count - 1; i >= 0; i--)
+        {
+            var g = uploaded[i];
+            if (g.Owner is null || g.Owner.TryGetTarget(out _)) continue;
+            FreeMesh(g);
+            uploaded[i] = uploaded[^1];
+            uploaded.RemoveAt(uploaded.Count - 1);
+        }
+        for (int i = uploadedTextures.Count - 1; i >= 0; i--)
+        {
+            var g = uploadedTextures[i];
+            if (g.Owner is null || g.Owner.TryGetTarget(out _)) continue;
+            Raylib.UnloadTexture(g.Texture);
+            if (g.Bytes > 0) GC.RemoveMemoryPressure(g.Bytes);
+            uploadedTextures[i] = uploadedTextures[^1];
+            uploadedTextures.RemoveAt(uploadedTextures.Count - 1);
+        }
+    }
+
+    static void FreeMesh(GpuMesh g)
+    {
+        foreach (var p in g.Parts) if (p.VertexCount > 0) Raylib.UnloadMesh(p);
+        // The GPU memory is invisible to the collector; telling it keeps collections coming while meshes churn.
+        if (g.Bytes > 0) GC.RemoveMemoryPressure(g.Bytes);
+        g.Parts = [];
+        g.Bytes = 0;
     }
 
     GpuMesh Upload(Mesh mesh)
@@ -357,11 +436,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
         if (mesh.GpuHandle is GpuMesh g && g.Version == mesh.Version) return g;
         if (mesh.GpuHandle is GpuMesh stale)
         {
-            foreach (var p in stale.Parts) if (p.VertexCount > 0) Raylib.UnloadMesh(p);
+            FreeMesh(stale);
             uploaded.Remove(stale);
         }
-        var gpu = new GpuMesh { Version = mesh.Version, Parts = new RlMesh[mesh.subMeshCount] };
-        for (int s = 0; s < mesh.subMeshCount; s++) gpu.Parts[s] = UploadPart(mesh, mesh.GetTriangles(s));
+        var gpu = new GpuMesh { Version = mesh.Version, Parts = new RlMesh[mesh.subMeshCount], Owner = new WeakReference<Mesh>(mesh) };
+        for (int s = 0; s < mesh.subMeshCount; s++)
+        {
+            gpu.Parts[s] = UploadPart(mesh, mesh.GetTriangles(s));
+            // Vertex data is kept on both sides (the CPU copy until unloaded): 48 bytes a vertex, 2 an index.
+            gpu.Bytes += 2L * (gpu.Parts[s].VertexCount * 36L + gpu.Parts[s].TriangleCount * 6L);
+        }
+        if (gpu.Bytes > 0) GC.AddMemoryPressure(gpu.Bytes);
         mesh.GpuHandle = gpu;
         uploaded.Add(gpu);
         return gpu;
@@ -410,9 +495,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
 
     public void Dispose()
     {
-        foreach (var g in uploaded)
-            foreach (var p in g.Parts) if (p.VertexCount > 0) Raylib.UnloadMesh(p);
+        foreach (var g in uploaded) FreeMesh(g);
         uploaded.Clear();
+        foreach (var g in uploadedTextures)
+        {
+            Raylib.UnloadTexture(g.Texture);
+            GC.RemoveMemoryPressure(g.Bytes);
+        }
+        uploadedTextures.Clear();
         foreach (var t in renderTargets.Values) Raylib.UnloadRenderTexture(t);
         if (hasScaledTarget) Raylib.UnloadRenderTexture(scaledTarget);
         Raylib.UnloadTexture(white);

@@ -54,13 +54,52 @@ public class Texture2D
     static byte ToByte(float v) => (byte)System.Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }
 
-/// <summary>A texture a camera draws into (the car livery, the map picture). Its pixels live on the GPU.</summary>
-public sealed class RenderTexture(int width, int height, string name = "")
+/// <summary>
+/// A texture a camera draws into (the car livery, the map picture). Its pixels live on the GPU until its owner
+/// calls <see cref="Release"/>; the renderer then frees them, and a camera aimed at it draws nothing.
+/// </summary>
+public sealed class RenderTexture
 {
-    public int width { get; } = width;
-    public int height { get; } = height;
-    public string name { get; set; } = name;
+    static int alive;
+
+    public RenderTexture(int width, int height, string name = "")
+    {
+        this.width = width;
+        this.height = height;
+        this.name = name;
+        Interlocked.Increment(ref alive);
+    }
+
+    /// <summary>Render textures made in this process and not yet released (the memory scenarios report it).</summary>
+    public static int Alive => Volatile.Read(ref alive);
+
+    public int width { get; }
+    public int height { get; }
+    public string name { get; set; }
     internal object? GpuHandle { get; set; }
+
+    WeakReference? owner;
+
+    /// <summary>
+    /// Whoever made it and will release it (a copied component shares the reference, not the ownership). Held
+    /// weakly: a texture kept in some list must not keep its car, and the car's scene, alive.
+    /// </summary>
+    public object? Owner
+    {
+        get => owner?.Target;
+        set => owner = value is null ? null : new WeakReference(value);
+    }
+
+    /// <summary>True once released: its GPU memory is freed at the next frame and it is never drawn into again.</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Gives up the texture; calling it again does nothing.</summary>
+    public void Release()
+    {
+        if (IsReleased) return;
+        IsReleased = true;
+        Interlocked.Decrement(ref alive);
+    }
     /// <summary>Bytes the GPU holds for it (RGBA8 colour plus a 24-bit depth buffer, rounded to 32 bits).</summary>
     public long MemoryBytes => (long)width * height * 8;
 }

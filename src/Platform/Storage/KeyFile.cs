@@ -13,13 +13,38 @@ internal static partial class KeyFile
     const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     /// <summary>The key, and whether it was made just now. Null only when no key file can be read or written.</summary>
-    public static (byte[]? key, bool created) LoadOrCreate(string path, IClock clock, DebugLog log)
+    public static (byte[]? key, bool created) LoadOrCreate(string path, IClock clock, DebugLog log) =>
+        LoadOrCreate(path, clock, log, out _);
+
+    /// <summary>
+    /// As above; when the key is null, <paramref name="unreadable"/> says whether a key file is there but could not
+    /// be read (it may still hold the key to every saved value, so nothing may be written under another key).
+    /// </summary>
+
+    public static (byte[]? key, bool created) LoadOrCreate(string path, IClock clock, DebugLog log, out bool unreadable)
     {
+        unreadable = false;
         try
         {
+            if (Directory.Exists(path))
+            {
+                unreadable = true;
+                log.Log($"Preference store: the key file {path} is a folder; nothing will be saved this run");
+                return (null, false);
+            }
             if (File.Exists(path))
             {
-                byte[] bytes = File.ReadAllBytes(path);
+                byte[] bytes;
+                try
+                {
+                    bytes = File.ReadAllBytes(path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    unreadable = true;
+                    log.Log($"Preference store: cannot read the key file {path} ({e.Message}); nothing will be saved this run");
+                    return (null, false);
+                }
                 if (bytes.Length == ValueCipher.KeySize)
                 {
                     RestrictToOwner(path);

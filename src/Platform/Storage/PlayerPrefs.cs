@@ -7,6 +7,7 @@ namespace Platform.Storage;
 /// <summary>
 /// The saved player state as game code sees it (reached with <c>engine.Services.Get&lt;PlayerPrefs&gt;()</c>).
 /// Every set is committed before it returns, so there is nothing to flush; a missing key reads as the default.
+/// A set or delete returns false when the database refused it; <see cref="WriteTogether"/> commits several at once.
 /// </summary>
 public sealed class PlayerPrefs
 {
@@ -32,42 +33,48 @@ public sealed class PlayerPrefs
     }
 
     public int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
-    public void SetInt(string key, int value) => Store.SetInt(key, value);
+    public bool SetInt(string key, int value) => Store.SetInt(key, value);
 
     public long GetLong(string key, long defaultValue = 0) => Store.GetLong(key, defaultValue);
-    public void SetLong(string key, long value) => Store.SetLong(key, value);
+    public bool SetLong(string key, long value) => Store.SetLong(key, value);
 
     public float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
-    public void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public bool SetFloat(string key, float value) => Store.SetFloat(key, value);
 
     public bool GetBool(string key, bool defaultValue = false) => Store.GetBool(key, defaultValue);
-    public void SetBool(string key, bool value) => Store.SetBool(key, value);
+    public bool SetBool(string key, bool value) => Store.SetBool(key, value);
 
     public string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
-    public void SetString(string key, string value) => Store.SetString(key, value);
+    public bool SetString(string key, string value) => Store.SetString(key, value);
 
     public Vector2 GetVector2(string key) => Store.GetVector2(key);
     public Vector2 GetVector2(string key, Vector2 defaultValue) => Store.GetVector2(key, defaultValue);
-    public void SetVector2(string key, Vector2 value) => Store.SetVector2(key, value);
+    public bool SetVector2(string key, Vector2 value) => Store.SetVector2(key, value);
 
     public Vector3 GetVector3(string key) => Store.GetVector3(key);
     public Vector3 GetVector3(string key, Vector3 defaultValue) => Store.GetVector3(key, defaultValue);
-    public void SetVector3(string key, Vector3 value) => Store.SetVector3(key, value);
+    public bool SetVector3(string key, Vector3 value) => Store.SetVector3(key, value);
 
     public Quaternion GetQuaternion(string key) => Store.GetQuaternion(key);
     public Quaternion GetQuaternion(string key, Quaternion defaultValue) => Store.GetQuaternion(key, defaultValue);
-    public void SetQuaternion(string key, Quaternion value) => Store.SetQuaternion(key, value);
+    public bool SetQuaternion(string key, Quaternion value) => Store.SetQuaternion(key, value);
 
     public Color32 GetColor(string key) => Store.GetColor32(key);
     public Color32 GetColor(string key, Color32 defaultValue) => Store.GetColor32(key, defaultValue);
-    public void SetColor(string key, Color32 value) => Store.SetColor32(key, value);
+    public bool SetColor(string key, Color32 value) => Store.SetColor32(key, value);
 
     public byte[] GetBytes(string key) => Store.GetBytes(key);
     public byte[] GetBytes(string key, byte[] defaultValue) => Store.GetBytes(key, defaultValue);
-    public void SetBytes(string key, byte[] value) => Store.SetBytes(key, value);
+    public bool SetBytes(string key, byte[] value) => Store.SetBytes(key, value);
+
+    /// <summary>All of <paramref name="body"/>'s writes or none of them; true when all were saved.</summary>
+    public bool WriteTogether(Action body) => Store.WriteTogether(body);
+
+    /// <summary>Writes refused since the start; above zero means saving has stopped working at some point.</summary>
+    public int FailedWrites => Store.FailedWrites;
 
     public bool HasKey(string key) => Store.HasKey(key);
-    public void DeleteKey(string key) => Store.DeleteKey(key);
+    public bool DeleteKey(string key) => Store.DeleteKey(key);
     public void DeleteAll() => Store.DeleteAll();
 
     /// <summary>Nothing to do: every set is already on disk. Kept so familiar call sites read naturally.</summary>

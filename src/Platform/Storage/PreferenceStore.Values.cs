@@ -4,6 +4,102 @@ namespace Platform.Storage;
 
 public sealed partial class PreferenceStore
 {
+    /// <summary>
+    /// Runs <paramref name="body"/>'s sets and deletes as one transaction: true when all of them were committed,
+    /// false (nothing changed on disk) when any failed. Sets inside read back their new values while it runs.
+    /// Nested calls join the outer one. Other threads wait until it ends.
+    /// </summary>
+    public bool WriteTogether(Action body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            if (inTransaction)
+            {
+                body();
+                return !transactionFailed;
+            }
+            if (!MayWrite("a transaction")) return false;
+            try
+            {
+                RawExecute("BEGIN IMMEDIATE");
+            }
+            catch (SqliteException e)
+            {
+                WriteRefused("a transaction", e);
+                return false;
+            }
+            inTransaction = true;
+            transactionFailed = false;
+            bool committed = false;
+            try
+            {
+                body();
+                if (!transactionFailed)
+                {
+                    RawExecute("COMMIT");
+                    committed = true;
+                }
+            }
+            catch (SqliteException e)
+            {
+                WriteRefused("a transaction", e);
+            }
+            finally
+            {
+                inTransaction = false;
+                if (!committed) RollBackQuietly();
+            }
+            return committed;
+        }
+    }
+
+    bool inTransaction, transactionFailed;
+    long backOffUntil;
+    int failedWrites;
+
+    /// <summary>Writes the database refused since the store opened (the game shows a banner on the first).</summary>
+    public int FailedWrites
+    {
+        get { lock (gate) return failedWrites; }
+    }
+
+    void RollBackQuietly()
+    {
+        try { if (SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0) Execute("ROLLBACK"); }
+        catch (SqliteException e) { log.Log($"Preference store: could not roll back ({e.Message})"); }
+    }
+
+    /// <summary>
+    /// After the database was found busy, writes fail at once for a while instead of each waiting out the lock on
+    /// the game's frame.
+    /// </summary>
+    bool MayWrite(string what)
+    {
+        if (Environment.TickCount64 >= backOffUntil) return true;
+        Refused();
+        if (failedWrites <= ReportedFailures) log.Log($"Preference store: did not save {what}: the database was busy a moment ago");
+        return false;
+    }
+
+    const int ReportedFailures = 20;
+
+    void WriteRefused(string what, SqliteException e)
+    {
+        Refused();
+        if (e.SqliteErrorCode is SqliteBusy or SqliteLocked) backOffUntil = Environment.TickCount64 + (long)options.BusyBackOff.TotalMilliseconds;
+        // One line per failure at first, then one in a hundred: a broken disk must not fill the log.
+        if (failedWrites <= ReportedFailures || failedWrites % 100 == 0)
+            log.Log($"Preference store: could not save {what} ({e.Message}; {failedWrites} failed so far)");
+    }
+
+    void Refused()
+    {
+        failedWrites++;
+        if (inTransaction) transactionFailed = true;
+    }
+
     /// <summary>Seals and commits one value. False (with a log line) when the database refused the write.</summary>
     internal bool Write(string key, StoredType type, byte[] plain)
     {
@@ -12,18 +108,16 @@ public sealed partial class PreferenceStore
         {
             ThrowIfDisposed();
             byte[] sealedValue = cipher.Seal(key, type, plain);
+            if (!MayWrite($"'{key}'")) return false;
             try
             {
-                upsertValue.Parameters[0].Value = key;
-                upsertValue.Parameters[1].Value = (long)type;
-                upsertValue.Parameters[2].Value = sealedValue;
-                upsertValue.ExecuteNonQuery();
+                RawUpsert(key, type, sealedValue);
                 reportedUnreadable.Remove(key);
                 return true;
             }
             catch (SqliteException e)
             {
-                log.Log($"Preference store: could not save '{key}' ({e.Message})");
+                WriteRefused($"'{key}'", e);
                 return false;
             }
         }
@@ -91,22 +185,24 @@ public sealed partial class PreferenceStore
         }
     }
 
-    /// <summary>Removes <paramref name="key"/>; nothing happens when it is missing.</summary>
-    public void DeleteKey(string key)
+    /// <summary>Removes <paramref name="key"/>; nothing happens when it is missing. False when the database refused.</summary>
+    public bool DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
             ThrowIfDisposed();
+            if (!MayWrite($"'{key}'")) return false;
             try
             {
-                deleteValue.Parameters[0].Value = key;
-                deleteValue.ExecuteNonQuery();
+                RawDelete(key);
                 reportedUnreadable.Remove(key);
+                return true;
             }
             catch (SqliteException e)
             {
-                log.Log($"Preference store: could not delete '{key}' ({e.Message})");
+                WriteRefused($"'{key}'", e);
+                return false;
             }
         }
     }

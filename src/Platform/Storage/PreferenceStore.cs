@@ -13,7 +13,7 @@ namespace Platform.Storage;
 /// </summary>
 public sealed partial class PreferenceStore : IDisposable
 {
-    const int SqliteError = 1, SqliteBusy = 5, SqliteLocked = 6, SqliteCorrupt = 11, SqliteCantOpen = 14, SqliteNotADatabase = 26;
+    const int SqliteError = 1, SqliteBusy = 5, SqliteLocked = 6, SqliteReadOnly = 8, SqliteCorrupt = 11, SqliteCantOpen = 14, SqliteNotADatabase = 26;
 
     readonly object gate = new();
     readonly PreferenceStoreOptions options;
@@ -21,7 +21,7 @@ public sealed partial class PreferenceStore : IDisposable
     readonly HashSet<string> reportedUnreadable = new(StringComparer.Ordinal);
     readonly ValueCipher cipher;
     SqliteConnection connection = null!;
-    SqliteCommand selectValue = null!, upsertValue = null!, deleteValue = null!;
+    SqliteCommand selectValue = null!;
     SqliteCommand selectPlain = null!, upsertPlain = null!, deletePlain = null!;
     bool disposed;
 
@@ -31,13 +31,36 @@ public sealed partial class PreferenceStore : IDisposable
         ArgumentNullException.ThrowIfNull(log);
         this.options = options;
         this.log = log;
-        OpenDatabase();
 
-        var (key, created) = KeyFile.LoadOrCreate(KeyFilePath, options.Clock, log);
+        // The key comes first: a key file that is there but unreadable may still hold the key to every saved value,
+        // so the database is not even opened, let alone written under some other key.
+        var (key, _) = KeyFile.LoadOrCreate(KeyFilePath, options.Clock, log, out bool keyUnreadable);
         cipher = new ValueCipher(key ?? System.Security.Cryptography.RandomNumberGenerator.GetBytes(ValueCipher.KeySize));
-        CheckKeyMatchesDatabase(created);
+        if (key is null)
+        {
+            OpenInMemory(keyUnreadable ? $"the key file {KeyFilePath} is there but cannot be read, so {DatabasePath} is left untouched"
+                                       : $"no key file can be made at {KeyFilePath}", keyUnreadable ? NoticeKeyUnreadable : NoticeNotSaved);
+        }
+        else
+        {
+            OpenDatabase();
+            CheckKeyMatchesDatabase();
+        }
         Plain = new PlainPreferences(this);
     }
+
+    // What the player is told when saving is off or something was set aside; shown once, on screen.
+    public const string NoticeKeyUnreadable = "存档密钥无法读取，本次进度不会保存";
+    public const string NoticeNotSaved = "无法使用存档，本次进度不会保存";
+    public const string NoticeReadOnly = "存档只能读取，本次进度不会保存";
+    public const string NoticeInUse = "存档正被其他程序使用，本次进度不会保存";
+    public const string NoticeSetAside = "存档文件无法使用，已另存备份，开始新的进度";
+
+    /// <summary>Why saving is off this run, or what was set aside at start, in words for the player; null when all is well.</summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>True when the saved values were copied from a database that cannot be written; changes last this run only.</summary>
+    public bool IsReadOnlyCopy { get; private set; }
 
     public string DatabasePath => options.DatabasePath;
     public string KeyFilePath => options.ResolvedKeyFilePath;
@@ -59,7 +82,7 @@ public sealed partial class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            OpenInMemory($"cannot create {options.DataDirectory} ({e.Message})");
+            OpenInMemory($"cannot create {options.DataDirectory} ({e.Message})", NoticeNotSaved);
             return;
         }
 
@@ -67,7 +90,10 @@ public sealed partial class PreferenceStore : IDisposable
         string? walCopy = CopyOfLog(path);
         try
         {
+            // SQLite takes an empty file for a new database; ours never are, so it is something else's.
+            if (IsEmptyFile(path) && walCopy is null) throw new StoreUnreadableException("the file is empty");
             ConnectPatiently(path);
+            if (IsConnectionReadOnly()) throw new SqliteException("the database file cannot be written", SqliteReadOnly);
             IsPersistent = true;
             DeleteQuietly(walCopy);
             return;
@@ -80,10 +106,11 @@ public sealed partial class PreferenceStore : IDisposable
             {
                 string aside = MoveDatabaseAside(path, walCopy);
                 log.Log($"Preference store: could not open {path} ({reason}); moved it to {aside} and started a fresh one");
+                Notice = NoticeSetAside;
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                OpenInMemory($"could not open {path} ({reason}) nor move it aside ({moveError.Message})");
+                OpenInMemory($"could not open {path} ({reason}) nor move it aside ({moveError.Message})", NoticeNotSaved);
                 return;
             }
         }
@@ -92,7 +119,13 @@ public sealed partial class PreferenceStore : IDisposable
             // Locked, read-only, disk full, I/O trouble: the file may well be fine, so it stays where it is.
             CloseConnection();
             DeleteQuietly(walCopy);
-            OpenInMemory($"cannot use {path} now ({e.Message})");
+            if (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
+            {
+                OpenInMemory($"cannot use {path} now ({e.Message})", NoticeInUse);
+                return;
+            }
+            if (File.Exists(path) && TryOpenReadOnlyCopy(path, e.Message)) return;
+            OpenInMemory($"cannot use {path} now ({e.Message})", NoticeNotSaved);
             return;
         }
 
@@ -104,8 +137,46 @@ public sealed partial class PreferenceStore : IDisposable
         catch (Exception e) when (e is SqliteException or StoreUnreadableException)
         {
             CloseConnection();
-            OpenInMemory($"could not start a fresh {path} ({e.Message})");
+            OpenInMemory($"could not start a fresh {path} ({e.Message})", NoticeNotSaved);
         }
+    }
+
+    static bool IsEmptyFile(string path)
+    {
+        try { return File.Exists(path) && new FileInfo(path).Length == 0; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    bool IsConnectionReadOnly() => SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1;
+
+    /// <summary>
+    /// A database that can be read but not written (read-only file or folder) is copied into memory, so the player
+    /// keeps their progress for this run and is told that changes will not be saved.
+    /// </summary>
+    bool TryOpenReadOnlyCopy(string path, string why)
+    {
+        // Without write access SQLite cannot make the log's index file beside a WAL database; "immutable" reads
+        // the file as it is, which is what a read-only copy wants anyway.
+        foreach (string source in new[] { $"Data Source={path};Mode=ReadOnly;Pooling=False", $"Data Source=file:{Uri.EscapeDataString(path).Replace("%2F", "/")}?immutable=1;Mode=ReadOnly;Pooling=False" })
+        {
+            try
+            {
+                using var original = new SqliteConnection(source);
+                original.Open();
+                if (Scalar(original, "PRAGMA quick_check") != "ok") continue;
+                Connect(":memory:", original);
+                IsPersistent = false;
+                IsReadOnlyCopy = true;
+                Notice = NoticeReadOnly;
+                log.Log($"Preference store: {path} cannot be written ({why}); its values are read into memory and changes will last for this run only");
+                return true;
+            }
+            catch (Exception e) when (e is SqliteException or StoreUnreadableException)
+            {
+                CloseConnection();
+            }
+        }
+        return false;
     }
 
     /// <summary>True when the file itself is bad (damaged, not a database, someone else's tables, a folder in its place).</summary>
@@ -121,11 +192,12 @@ public sealed partial class PreferenceStore : IDisposable
         _ => false,
     };
 
-    void OpenInMemory(string why)
+    void OpenInMemory(string why, string notice)
     {
         log.Log($"Preference store: {why}; saved values will last for this run only");
         Connect(":memory:");
         IsPersistent = false;
+        Notice = notice;
     }
 
     /// <summary>
@@ -150,7 +222,7 @@ public sealed partial class PreferenceStore : IDisposable
         }
     }
 
-    void Connect(string path)
+    void Connect(string path, SqliteConnection? copyFrom = null)
     {
         var builder = new SqliteConnectionStringBuilder
         {
@@ -163,6 +235,7 @@ public sealed partial class PreferenceStore : IDisposable
         connection = new SqliteConnection(builder.ToString());
         connection.Open();
         bool inMemory = path == ":memory:";
+        copyFrom?.BackupDatabase(connection);
 
         Execute($"PRAGMA busy_timeout = {(long)options.BusyTimeout.TotalMilliseconds}");
         // Look before changing anything, so a file that turns out unusable is moved aside as it was found.
@@ -187,13 +260,15 @@ public sealed partial class PreferenceStore : IDisposable
         Execute("CREATE TABLE IF NOT EXISTS meta (name TEXT PRIMARY KEY NOT NULL, value BLOB NOT NULL) WITHOUT ROWID");
 
         selectValue = Prepare("SELECT type, value FROM prefs WHERE key = $key", "$key");
-        upsertValue = Prepare("INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
-                              "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value", "$key", "$type", "$value");
-        deleteValue = Prepare("DELETE FROM prefs WHERE key = $key", "$key");
         selectPlain = Prepare("SELECT value FROM plain WHERE key = $key", "$key");
         upsertPlain = Prepare("INSERT INTO plain (key, value) VALUES ($key, $value) " +
                               "ON CONFLICT (key) DO UPDATE SET value = excluded.value", "$key", "$value");
         deletePlain = Prepare("DELETE FROM plain WHERE key = $key", "$key");
+        // Opening may wait for another copy to finish its own start; a write on the game's frame may not.
+        Execute($"PRAGMA busy_timeout = {(long)System.Math.Min(options.WriteTimeout.TotalMilliseconds, options.BusyTimeout.TotalMilliseconds)}");
+        foreach (var c in new[] { selectValue, selectPlain, upsertPlain, deletePlain }) c.CommandTimeout = 1;
+        connection.DefaultTimeout = 1;
+        PrepareRaw();
     }
 
     string MoveDatabaseAside(string path, string? walCopy)
@@ -233,7 +308,7 @@ public sealed partial class PreferenceStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    void CheckKeyMatchesDatabase(bool keyCreated)
+    void CheckKeyMatchesDatabase()
     {
         const string checkName = "key-check";
         lock (gate)
@@ -244,10 +319,17 @@ public sealed partial class PreferenceStore : IDisposable
                 read.CommandText = "SELECT value FROM meta WHERE name = $name";
                 read.Parameters.AddWithValue("$name", checkName);
                 byte[]? stored = read.ExecuteScalar() as byte[];
-                bool hasValues = Scalar("SELECT EXISTS (SELECT 1 FROM prefs)") == "1";
                 if (stored is not null && cipher.TryOpen(checkName, StoredType.Bytes, stored, out _)) return;
-                if (stored is not null || (hasValues && keyCreated))
-                    log.Log($"Preference store: key file {KeyFilePath} does not match {DatabasePath}; values saved before will read as missing");
+                bool foreign = stored is not null || (Scalar("SELECT EXISTS (SELECT 1 FROM prefs)") == "1" && !AnyValueOpens());
+                if (foreign)
+                {
+                    // Values sealed under another key: the file belongs to another install, or our key was lost.
+                    // Either way it is kept whole beside a fresh one, in case the right key turns up.
+                    string message = $"Preference store: key file {KeyFilePath} does not match {DatabasePath}; values saved before will read as missing";
+                    if (IsPersistent && SetAsideForeignDatabase(out string? aside)) message += $"; moved it to {aside} and started a fresh one";
+                    log.Log(message);
+                    if (!IsPersistent) return;
+                }
 
                 using var write = connection.CreateCommand();
                 write.CommandText = "INSERT INTO meta (name, value) VALUES ($name, $value) ON CONFLICT (name) DO UPDATE SET value = excluded.value";
@@ -262,6 +344,47 @@ public sealed partial class PreferenceStore : IDisposable
         }
     }
 
+    bool AnyValueOpens()
+    {
+        using var rows = connection.CreateCommand();
+        rows.CommandText = "SELECT key, type, value FROM prefs LIMIT 64";
+        using var reader = rows.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(2) || reader.GetValue(2) is not byte[] blob) continue;
+            if (cipher.TryOpen(reader.GetString(0), (StoredType)reader.GetInt64(1), blob, out _)) return true;
+        }
+        return false;
+    }
+
+    bool SetAsideForeignDatabase(out string? aside)
+    {
+        aside = null;
+        string path = DatabasePath;
+        CloseConnection();
+        try
+        {
+            aside = MoveDatabaseAside(path, null);
+            Notice = NoticeSetAside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            OpenInMemory($"could not move {path} aside ({e.Message})", NoticeNotSaved);
+            return false;
+        }
+        try
+        {
+            ConnectPatiently(path);
+            return aside is not null;
+        }
+        catch (Exception e) when (e is SqliteException or StoreUnreadableException)
+        {
+            CloseConnection();
+            OpenInMemory($"could not start a fresh {path} ({e.Message})", NoticeNotSaved);
+            return false;
+        }
+    }
+
     // ---- SQL helpers ----
 
     void Execute(string sql)
@@ -271,9 +394,11 @@ public sealed partial class PreferenceStore : IDisposable
         command.ExecuteNonQuery();
     }
 
-    string Scalar(string sql)
+    string Scalar(string sql) => Scalar(connection, sql);
+
+    static string Scalar(SqliteConnection on, string sql)
     {
-        using var command = connection.CreateCommand();
+        using var command = on.CreateCommand();
         command.CommandText = sql;
         return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
     }
@@ -289,7 +414,8 @@ public sealed partial class PreferenceStore : IDisposable
 
     void CloseConnection()
     {
-        foreach (var c in new[] { selectValue, upsertValue, deleteValue, selectPlain, upsertPlain, deletePlain }) c?.Dispose();
+        FinishRaw();
+        foreach (var c in new[] { selectValue, selectPlain, upsertPlain, deletePlain }) c?.Dispose();
         connection?.Dispose();
     }
 

@@ -15,8 +15,16 @@ public sealed record PreferenceStoreOptions
 
     public StoreSync Synchronous { get; init; } = StoreSync.Normal;
 
-    /// <summary>How long a write waits for another running copy of the game to release the database.</summary>
+    /// <summary>How long opening waits for another running copy of the game to release the database.</summary>
     public TimeSpan BusyTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// How long one write waits for a lock held by another program. It runs on the game's frame, so it is short.
+    /// </summary>
+    public TimeSpan WriteTimeout { get; init; } = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>After a write found the database busy, writes fail at once for this long rather than each waiting.</summary>
+    public TimeSpan BusyBackOff { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Stamps the names of files moved aside.</summary>
     public IClock Clock { get; init; } = new SystemClock();

@@ -76,7 +76,8 @@ public sealed partial class UiSystem
     void DrawSpanToTexture(Canvas canvas, RenderTexture rt, int start, int end)
     {
         if (sink.Renderer is null) return;
-        canvasTargets.Add(rt);
+        // Released textures leave the set, or every car ever painted would stay listed here.
+        if (canvasTargets.Add(rt) && canvasTargets.Count > 8) canvasTargets.RemoveWhere(static t => t.IsReleased);
         var target = sink.Renderer.TargetFor(rt);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));

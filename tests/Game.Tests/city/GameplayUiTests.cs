@@ -46,7 +46,7 @@ public class GameplayUiTests
     }
 
     [Fact]
-    public void DeletingTheSavedPose_KeepsTheRotation_AndResetsToTheSpawnPoint()
+    public void DeletingTheSavedPose_DropsBothHalves_AndResetsToTheSpawnPoint()
     {
         using var city = new CityFixture(g =>
         {
@@ -57,8 +57,41 @@ public class GameplayUiTests
         city.Game.Frames(1);
         city.UI.ResetCarPositionAndDeleteSave();
         Assert.False(city.Game.Prefs.HasKey(SaveKeys.car_pos));
-        Assert.True(city.Game.Prefs.HasKey(SaveKeys.car_rot));
+        Assert.False(city.Game.Prefs.HasKey(SaveKeys.car_rot));
         Near(CityFixture.SpawnPositions[city.UI.player_spawn], city.Car!.transform.position);
+    }
+
+    public enum BadPose { PositionAsString, PositionNaN, RotationZero, RotationNaN, RotationNotUnit, RotationAsVector }
+
+    [Theory]
+    [InlineData(BadPose.PositionAsString)]
+    [InlineData(BadPose.PositionNaN)]
+    [InlineData(BadPose.RotationZero)]
+    [InlineData(BadPose.RotationNaN)]
+    [InlineData(BadPose.RotationNotUnit)]
+    [InlineData(BadPose.RotationAsVector)]
+    public void BadSavedPose_FallsBackToTheSpawnPoint_AndIsDropped(BadPose bad)
+    {
+        using var city = new CityFixture(g =>
+        {
+            CityFixture.OwnHatch(g);
+            switch (bad)
+            {
+                case BadPose.PositionAsString: g.Prefs.SetString(SaveKeys.car_pos, "(5, 0.79, 7)"); break;
+                case BadPose.PositionNaN: g.Prefs.SetVector3(SaveKeys.car_pos, new Vector3(float.NaN, 0.79f, 7f)); break;
+                case BadPose.RotationZero: g.Prefs.SetQuaternion(SaveKeys.car_rot, default); break;
+                case BadPose.RotationNaN: g.Prefs.SetQuaternion(SaveKeys.car_rot, new Quaternion(float.NaN, 0f, 0f, 1f)); break;
+                case BadPose.RotationNotUnit: g.Prefs.SetQuaternion(SaveKeys.car_rot, new Quaternion(0f, 3f, 0f, 3f)); break;
+                case BadPose.RotationAsVector: g.Prefs.SetVector3(SaveKeys.car_rot, new Vector3(0f, 45f, 0f)); break;
+            }
+        });
+        city.Game.Frames(50);
+        var spawn = city.UI.player_spawn;
+        var car = city.Car!.transform;
+        Assert.True(Vector3.Distance(CityFixture.SpawnPositions[spawn], car.position) < 1f, $"car at {car.position}");
+        Assert.True(Rotations.Angle(Rotations.Euler(0, CityFixture.SpawnYaws[spawn], 0), car.rotation) < 5f);
+        Assert.False(city.Game.Prefs.HasKey(SaveKeys.car_pos));
+        Assert.False(city.Game.Prefs.HasKey(SaveKeys.car_rot));
     }
 
     [Theory]

@@ -7,10 +7,14 @@ namespace Platform.Tests.Physics;
 /// <summary>An engine with physics, stepped the way the game loop steps it: one fixed step per 0.02 s frame.</summary>
 internal sealed class PhysicsScene : IDisposable
 {
-    public readonly Engine Engine = new(new EngineOptions { Seed = 1, RethrowExceptions = true });
+    public readonly Engine Engine;
     public readonly PhysicsWorld World;
 
-    public PhysicsScene() => World = PhysicsWorld.Install(Engine);
+    public PhysicsScene(DebugLog? log = null)
+    {
+        Engine = new(new EngineOptions { Seed = 1, RethrowExceptions = true, Log = log ?? new DebugLog() });
+        World = PhysicsWorld.Install(Engine);
+    }
 
     public void Step(int count = 1)
     {

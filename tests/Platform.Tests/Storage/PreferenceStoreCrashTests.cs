@@ -24,7 +24,7 @@ public sealed class PreferenceStoreCrashTests(ITestOutputHelper output) : IDispo
     }
 
     /// <summary>Runs the child from <paramref name="first"/>, kills it with SIGKILL after a random wait, returns the acknowledged numbers.</summary>
-    static async Task<List<int>> RunAndKill(string dataDir, int first, int killAfterMs)
+    static async Task<List<int>> RunAndKill(string dataDir, int first, int killAfterMs, bool together = false)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -35,6 +35,7 @@ public sealed class PreferenceStoreCrashTests(ITestOutputHelper output) : IDispo
         info.ArgumentList.Add(ChildPath());
         info.ArgumentList.Add(dataDir);
         info.ArgumentList.Add(first.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (together) info.ArgumentList.Add("together");
         using var child = Process.Start(info)!;
         var acks = new List<int>();
         var firstAck = new TaskCompletionSource();
@@ -101,6 +102,30 @@ public sealed class PreferenceStoreCrashTests(ITestOutputHelper output) : IDispo
         Assert.Equal(Enumerable.Range(0, runs[0].Count), runs[0]);
         Assert.Equal(Enumerable.Range(secondFirst, runs[1].Count), runs[1]);
         AssertAllSurvived(runs[0].Concat(runs[1]).ToList(), "two copies");
+    }
+
+    [Fact]
+    public async Task KilledMidTransaction_LeavesEachGroupOfWritesWholeOrAbsent()
+    {
+        int next = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            int killAfterMs = Random.Shared.Next(5, 300);
+            List<int> acks = await RunAndKill(dir.Path, next, killAfterMs, together: true);
+            Assert.NotEmpty(acks);
+            next = acks[^1] + 1;
+            AssertAllSurvived(acks, $"round {round}");
+            // The group in flight when the kill landed (and the one after, in case its ack was not read yet).
+            using var store = new PreferenceStore(new PreferenceStoreOptions { DataDirectory = dir.Path }, new DebugLog(false));
+            for (int i = next; i <= next + 1; i++)
+            {
+                bool paid = store.HasKey(CrashKeys.Number(i));
+                Assert.Equal(paid, store.HasKey(CrashKeys.Text(i)));
+                if (i % 16 == 0) Assert.Equal(paid, store.HasKey(CrashKeys.Blob(i)));
+                if (paid) next = i + 1;
+            }
+            output.WriteLine($"round {round}: killed {killAfterMs} ms after the first group, {acks.Count} acknowledged");
+        }
     }
 
     void AssertAllSurvived(List<int> acknowledged, string when)
