@@ -8,7 +8,7 @@ public sealed record AppOptions
 {
     public const string Usage =
         "usage: CityDrift [--headless] [--smoke FRAMES --screenshot PATH] [--scene NAME] [--data-dir DIR] " +
-        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N] [--car NAME] [--course N] [--multithread] [--angle DEG] [--radius M] [--stick] [--trace]";
+        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N] [--car NAME] [--course N] [--level N] [--multithread] [--angle DEG] [--radius M] [--stick] [--trace]";
 
     public bool Headless { get; init; }
     public int? SmokeFrames { get; init; }
@@ -22,6 +22,8 @@ public sealed record AppOptions
     public int Cars { get; init; } = 1;
     public string? Car { get; init; }
     public int Course { get; init; }
+    /// <summary>The campaign scenario's level (0 is the first).</summary>
+    public int Level { get; init; }
     public bool MultiThread { get; init; }
     /// <summary>Drift scenarios: slip angle to hold (degrees), circle radius (metres), analog stick instead of keys.</summary>
     public float? Angle { get; init; }
@@ -71,6 +73,7 @@ public sealed record AppOptions
                 "--cars" => o with { Cars = Int(1) },
                 "--car" => o with { Car = Value() },
                 "--course" => o with { Course = Int(0) },
+                "--level" => o with { Level = Int(0) },
                 "--angle" => o with { Angle = Real(0f, 80f) },
                 "--radius" => o with { Radius = Real(3f, 200f) },
                 "--stick" => o with { Stick = true },

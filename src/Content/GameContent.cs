@@ -13,6 +13,8 @@ public static class GameContent
         engine.SceneManager.Register(City.CityScene.Name, CityPlay.OpenCityScene.Build);
         engine.SceneManager.Register(Showroom.ShowroomScene.Name, Showroom.ShowroomScene.Build);
         engine.SceneManager.Register(Garage.PerformanceShowcase.Name, Garage.PerformanceShowcase.Build);
+        engine.SceneManager.Register(Campaign.CampaignShowcase.ListName, Campaign.CampaignShowcase.BuildList);
+        engine.SceneManager.Register(Campaign.CampaignShowcase.RunName, Campaign.CampaignShowcase.BuildRun);
         Wheels.RimCollection.Register(engine);
         Vinyls.VinylArt.Register(engine);
         engine.SceneManager.Register(Scenes.ProvingGround.Name, Scenes.ProvingGround.Build);

@@ -44,6 +44,8 @@ public static class OpenCityScene
         ui.levelManager = new GameObject(engine, "LevelManager").AddComponent<LevelManager>();
         ui.sinematicCamera = RaceIntroClips.Build(engine, camera.transform, chase, ui.game_menu);
         ui.intro_lengths = [ui.sinematicCamera.GetAnimationTime(0), ui.sinematicCamera.GetAnimationTime(1)];
+        Campaign.CampaignLevels.Install(engine);
+        LevelLayerBuilder.Build(engine, ui, LevelStarts.Cached(layout));
     }
 
     /// <summary>The event positions, courses, marker template, GPS arrow and boss progress the controller works with.</summary>

@@ -39,6 +39,7 @@ public static class GaragePanels
         m.performance_menu = PerformancePanel(root, m, theme);
         m.livery_editor_menu = LiveryPanel(root, m, theme);
         EconomyPanels.Build(engine, root, m, theme);
+        LevelListPanel.Build(engine, root, m, theme);
         Hint(root, m, theme);
         Loading(root, m, theme);
 

@@ -64,6 +64,9 @@ public sealed class GameLevelContorller : Behaviour
         var ui = gameplayUI;
         if (ui is not null)
         {
+            // Held from here, not only for the countdown: a car free during the tutorial and the fly-by could
+            // collect drift points before the clock runs.
+            if (ui.car != null) ui.car.Driveble = false;
             ui.campaignLevelPlaying = true;
             ui.DisableEvents();
             if (!ui.drift_mode_global) ui.SetDriftMode();

@@ -165,6 +165,7 @@ public sealed class LevelRunTests
         using var run = new LevelCity(new Level { timeInSeconds = 60, pointsToWin = 500 }, index: 0);
         run.Game.Seconds(2f);
         Assert.True(run.Layer.tutorialPopup!.activeSelf);
+        Assert.False(run.City.UI.car!.Driveble, "the car is held while the tutorial is read");
         Assert.Equal(GameLevelContorller.Outcome.Pending, run.Controller.State);
         Assert.Equal("", run.Layer.levelText!.text);
 

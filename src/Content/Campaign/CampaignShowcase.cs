@@ -1,0 +1,57 @@
+using Game.core;
+using Game.progression;
+using Platform.Core;
+using Platform.Storage;
+
+namespace Content.Campaign;
+
+/// <summary>
+/// Two scenes for looking at the campaign in the window, each writing a returning player's state into the saved data
+/// it is started with (run them with a throw-away data folder): the garage's level list part-way through the
+/// campaign, and a level running in the city.
+/// </summary>
+public static class CampaignShowcase
+{
+    public const string ListName = "levels_test";
+    public const string RunName = "level_test";
+    public const int OpenLevel = 3;
+    public const int RunLevel = 2;
+    public const string Model = "Tanuki";
+
+    public static void BuildList(Engine engine)
+    {
+        if (engine.Services.Find<PlayerPrefs>() is { } prefs)
+        {
+            ReturningPlayer(prefs);
+            prefs.SetInt(LevelsSO.LastOpenLevelKey, OpenLevel);
+            prefs.SetInt(SaveKeys.LevelMode, 1);
+        }
+        Garage.GarageScene.Build(engine);
+    }
+
+    public static void BuildRun(Engine engine)
+    {
+        if (engine.Services.Find<PlayerPrefs>() is { } prefs)
+        {
+            ReturningPlayer(prefs);
+            prefs.SetInt(LevelsSO.LastOpenLevelKey, OpenLevel);
+        }
+        var levels = CampaignLevels.Install(engine);
+        levels.CurrentPlayableLevelIndex = RunLevel;
+        levels.LevelIsOnNow = true;
+        CityPlay.OpenCityScene.Build(engine);
+    }
+
+    static void ReturningPlayer(PlayerPrefs prefs)
+    {
+        prefs.SetInt(SaveKeys.NewGame, 1);
+        prefs.SetInt(SaveKeys.NewCar, 1);
+        prefs.SetBool(SaveKeys.tutorialCompleted, true);
+        prefs.SetString(SaveKeys.Slot(0), Model);
+        prefs.SetInt(SaveKeys.Car, 0);
+        prefs.SetString(SaveKeys.CarPrefix(0), Model);
+        prefs.SetInt(SaveKeys.Bank, 40000);
+        prefs.SetInt(SaveKeys.PlayerLevel, 3);
+        prefs.SetInt(SaveKeys.PlayerExp, 600);
+    }
+}
