@@ -15,6 +15,7 @@ public static class GameContent
         engine.SceneManager.Register(Garage.PerformanceShowcase.Name, Garage.PerformanceShowcase.Build);
         engine.SceneManager.Register(Campaign.CampaignShowcase.ListName, Campaign.CampaignShowcase.BuildList);
         engine.SceneManager.Register(Campaign.CampaignShowcase.RunName, Campaign.CampaignShowcase.BuildRun);
+        engine.SceneManager.Register(Campaign.CampaignShowcase.SingleName, Campaign.CampaignShowcase.BuildSingle);
         Wheels.RimCollection.Register(engine);
         Vinyls.VinylArt.Register(engine);
         engine.SceneManager.Register(Scenes.ProvingGround.Name, Scenes.ProvingGround.Build);

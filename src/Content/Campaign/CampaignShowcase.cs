@@ -14,6 +14,7 @@ public static class CampaignShowcase
 {
     public const string ListName = "levels_test";
     public const string RunName = "level_test";
+    public const string SingleName = "single_test";
     public const int OpenLevel = 3;
     public const int RunLevel = 2;
     public const string Model = "Tanuki";
@@ -27,6 +28,29 @@ public static class CampaignShowcase
             prefs.SetInt(SaveKeys.LevelMode, 1);
         }
         Garage.GarageScene.Build(engine);
+    }
+
+    /// <summary>The single-player choice with its progress bars, some city events passed.</summary>
+    public static void BuildSingle(Engine engine)
+    {
+        if (engine.Services.Find<PlayerPrefs>() is { } prefs)
+        {
+            ReturningPlayer(prefs);
+            prefs.SetInt(LevelsSO.LastOpenLevelKey, OpenLevel);
+            for (int n = 0; n < 400; n += 7) prefs.SetInt(SaveKeys.Event(n, SaveKeys.EventSuffix.Passed), 1);
+        }
+        Garage.GarageScene.Build(engine);
+        new GameObject(engine, "Showcase").AddComponent<OpenSingle>();
+    }
+
+    sealed class OpenSingle : Behaviour
+    {
+        int frames;
+
+        protected override void Update()
+        {
+            if (++frames == 5) FindObjectOfType<Game.garage.Menu>()?.PlaySingleSubmenuToggle(true);
+        }
     }
 
     public static void BuildRun(Engine engine)

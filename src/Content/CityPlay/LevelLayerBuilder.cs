@@ -47,7 +47,8 @@ public static class LevelLayerBuilder
         bar.raycastTarget = false;
         view.levelText = Label(bar.transform, "", theme.BodySize, TextAnchor.MiddleLeft, theme.TextMuted, new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(220, 80), "levelText");
         view.timeText = Label(bar.transform, "", theme.TitleSize + 6, TextAnchor.MiddleCenter, theme.Text, Centre, Vector2.Zero, new Vector2(260, 100), "timeText");
-        view.pointsText = Label(bar.transform, "", theme.BodySize + 10, TextAnchor.MiddleRight, theme.Accent, new Vector2(1f, 0.5f), new Vector2(-36, 0), new Vector2(300, 90), "pointsText");
+        // Small, so the running score (marked up at size 26) stands out from the target beside it.
+        view.pointsText = Label(bar.transform, "", 20, TextAnchor.MiddleRight, theme.Accent, new Vector2(1f, 0.5f), new Vector2(-36, 0), new Vector2(300, 90), "pointsText");
         view.pointsText.supportRichText = true;
         view.titleText = Label(levelUI.transform, "", 150, TextAnchor.MiddleCenter, theme.Accent, Centre, new Vector2(0, 120), new Vector2(800, 220), "titleText");
         view.titleText.gameObject.AddComponent<Outline>().effectDistance = new Vector2(4f, -4f);

@@ -187,7 +187,7 @@ public static class LevelListPanel
         var progress = single.AddComponent<SingleplayerSubmenuUI>();
         progress.levelsCount = c.levelsSO?.levelsCount ?? 0;
         progress.eventsCount = 400;
-        progress.openWorldBar = Bar(single.transform, "自由驾驶进度  OPEN WORLD", new Vector2(0f, -110f), theme);
+        progress.openWorldBar = Bar(single.transform, "城市进度  CITY", new Vector2(0f, -110f), theme);
         progress.levelsBar = Bar(single.transform, "关卡进度  CAMPAIGN", new Vector2(0f, -180f), theme);
     }
 
