@@ -16,6 +16,7 @@ public static class GameContent
         engine.SceneManager.Register(Campaign.CampaignShowcase.ListName, Campaign.CampaignShowcase.BuildList);
         engine.SceneManager.Register(Campaign.CampaignShowcase.RunName, Campaign.CampaignShowcase.BuildRun);
         engine.SceneManager.Register(Campaign.CampaignShowcase.SingleName, Campaign.CampaignShowcase.BuildSingle);
+        engine.SceneManager.Register(Campaign.CampaignShowcase.WonName, Campaign.CampaignShowcase.BuildWon);
         Wheels.RimCollection.Register(engine);
         Vinyls.VinylArt.Register(engine);
         engine.SceneManager.Register(Scenes.ProvingGround.Name, Scenes.ProvingGround.Build);

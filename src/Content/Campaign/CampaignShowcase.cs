@@ -15,8 +15,11 @@ public static class CampaignShowcase
     public const string ListName = "levels_test";
     public const string RunName = "level_test";
     public const string SingleName = "single_test";
+    public const string WonName = "level_won_test";
     public const int OpenLevel = 3;
     public const int RunLevel = 2;
+    /// <summary>The first level with a special prize.</summary>
+    public const int WonLevel = 4;
     public const string Model = "Tanuki";
 
     public static void BuildList(Engine engine)
@@ -53,17 +56,37 @@ public static class CampaignShowcase
         }
     }
 
-    public static void BuildRun(Engine engine)
+    public static void BuildRun(Engine engine) => Run(engine, RunLevel);
+
+    static void Run(Engine engine, int index)
     {
         if (engine.Services.Find<PlayerPrefs>() is { } prefs)
         {
             ReturningPlayer(prefs);
-            prefs.SetInt(LevelsSO.LastOpenLevelKey, OpenLevel);
+            prefs.SetInt(LevelsSO.LastOpenLevelKey, System.Math.Max(OpenLevel, index));
         }
         var levels = CampaignLevels.Install(engine);
-        levels.CurrentPlayableLevelIndex = RunLevel;
+        levels.CurrentPlayableLevelIndex = index;
         levels.LevelIsOnNow = true;
         CityPlay.OpenCityScene.Build(engine);
+    }
+
+    /// <summary>The running level of <see cref="BuildRun"/> with its target handed over as soon as the clock runs: the win popup.</summary>
+    public static void BuildWon(Engine engine)
+    {
+        Run(engine, WonLevel);
+        new GameObject(engine, "Showcase").AddComponent<HandOverTarget>();
+    }
+
+    sealed class HandOverTarget : Behaviour
+    {
+        protected override void Update()
+        {
+            var level = FindObjectOfType<Game.city.GameLevelContorller>();
+            if (level?.State != Game.city.GameLevelContorller.Outcome.Running || level.CurrentLevel is not { } l || level.gameplayUI is not { } ui) return;
+            ui.total_drift_score = l.pointsToWin;
+            enabled = false;
+        }
     }
 
     static void ReturningPlayer(PlayerPrefs prefs)

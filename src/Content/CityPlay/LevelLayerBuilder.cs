@@ -42,13 +42,14 @@ public static class LevelLayerBuilder
 
         var levelUI = UiFactory.Element(layer.transform, "levelUI").Stretch();
         view.levelUI = levelUI.gameObject;
-        var bar = UiFactory.Panel(levelUI.transform, "level_bar", new Vector2(880, 120), theme, raised: true);
-        bar.rectTransform.Place(Top, new Vector2(0, -24), new Vector2(880, 120));
+        // Kept short so the drift score under it stays clear.
+        var bar = UiFactory.Panel(levelUI.transform, "level_bar", new Vector2(880, 92), theme, raised: true);
+        bar.rectTransform.Place(Top, new Vector2(0, -10), new Vector2(880, 92));
         bar.raycastTarget = false;
         view.levelText = Label(bar.transform, "", theme.BodySize, TextAnchor.MiddleLeft, theme.TextMuted, new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(220, 80), "levelText");
-        view.timeText = Label(bar.transform, "", theme.TitleSize + 6, TextAnchor.MiddleCenter, theme.Text, Centre, Vector2.Zero, new Vector2(260, 100), "timeText");
+        view.timeText = Label(bar.transform, "", theme.TitleSize + 6, TextAnchor.MiddleCenter, theme.Text, Centre, Vector2.Zero, new Vector2(260, 88), "timeText");
         // Small, so the running score (marked up at size 26) stands out from the target beside it.
-        view.pointsText = Label(bar.transform, "", 20, TextAnchor.MiddleRight, theme.Accent, new Vector2(1f, 0.5f), new Vector2(-36, 0), new Vector2(300, 90), "pointsText");
+        view.pointsText = Label(bar.transform, "", 20, TextAnchor.MiddleRight, theme.Accent, new Vector2(1f, 0.5f), new Vector2(-36, 0), new Vector2(300, 80), "pointsText");
         view.pointsText.supportRichText = true;
         view.titleText = Label(levelUI.transform, "", 150, TextAnchor.MiddleCenter, theme.Accent, Centre, new Vector2(0, 120), new Vector2(800, 220), "titleText");
         view.titleText.gameObject.AddComponent<Outline>().effectDistance = new Vector2(4f, -4f);
@@ -62,7 +63,7 @@ public static class LevelLayerBuilder
         var coinIcon = UiFactory.Element(coins.transform, "coin", new Vector2(72, 72)).Place(new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(72, 72)).gameObject.AddComponent<Image>();
         coinIcon.sprite = Garage.EconomyIcons.Coin();
         coinIcon.raycastTarget = false;
-        view.coinsRewardText = Label(coins.transform, "", theme.TitleSize - 6, TextAnchor.MiddleLeft, theme.Text, new Vector2(0f, 0.5f), new Vector2(96, 0), new Vector2(260, 80), "coinsRewardText");
+        view.coinsRewardText = Label(coins.transform, "", theme.TitleSize - 6, TextAnchor.MiddleLeft, theme.Text, new Vector2(0f, 0.5f), new Vector2(124, 0), new Vector2(240, 80), "coinsRewardText");
         var prize = UiFactory.Panel(win, "specialPrize", new Vector2(300, 230), theme);
         prize.rectTransform.Place(Centre, new Vector2(190, 30), new Vector2(300, 230));
         prize.color = new Color(0.22f, 0.2f, 0.32f, 1f);
