@@ -197,6 +197,8 @@ public sealed class MenuLevelController : Behaviour
         Levels.CurrentPlayableLevelIndex = currentSelectedLevel;
         Levels.LevelIsOnNow = true;
         Engine.Services.Find<PlayerPrefs>()?.SetInt(SaveKeys.LevelMode, 1);
+        if (Engine.Application.platform != RuntimePlatform.OSXPlayer)
+            FindObjectOfType<Game.city.ILevelAdverts>()?.ShowLevelPlacement(Game.city.ILevelAdverts.LevelStart);
         menu?.GoSingle();
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.city;
 using Game.core;
 using Game.progression;
+using Platform.Analytics;
 using Platform.Core;
 using Platform.Math;
 using Platform.UI;
@@ -79,8 +80,33 @@ sealed class LevelCity : IDisposable
     public void Dispose() => City.Dispose();
 }
 
+/// <summary>Records the placements asked for and finishes each at once.</summary>
+sealed class RecordingLevelAdverts : Behaviour, ILevelAdverts
+{
+    public List<string> shown = new();
+    public void ShowLevelPlacement(string placement, Action? done = null)
+    {
+        shown.Add(placement);
+        done?.Invoke();
+    }
+}
+
 public sealed class LevelRunTests
 {
+    [Fact]
+    public void ALoss_ShowsTheLosePlacementAndTheEngineSuggestion_AndRestartReloadsTheCityAfterItsPlacement()
+    {
+        using var run = new LevelCity(new Level { timeInSeconds = 0, pointsToWin = 10 });
+        var ads = new GameObject(run.City.Engine, "Ads").AddComponent<RecordingLevelAdverts>();
+        run.UntilTimerRuns();
+        Assert.Equal(["level_lose"], ads.shown);
+        Assert.True(run.City.UI.engine_popup!.activeSelf, "the first loss suggests the engine upgrade");
+        run.Controller.RetartLevel();
+        Assert.Equal(["level_lose", "level_restart"], ads.shown);
+        Assert.True(run.City.UI.global_loading!.activeSelf, "the city reloads");
+        Assert.True(LevelsSO.Of(run.City.Engine).LevelIsOnNow, "the same level runs again");
+    }
+
     [Fact]
     public void NoTimeAtAll_LosesOnTheTimersFirstPass()
     {
@@ -187,6 +213,22 @@ public sealed class LevelRunTests
         run.Game.Seconds(2.1f);
         Assert.Equal("", run.Layer.titleText.text);
         Assert.Equal("58 S", run.Layer.timeText.text);
+    }
+
+    [Fact]
+    public void TheTimersStart_IsReportedAsTwoProgressionEvents_ScoredWithTheLevelIndex()
+    {
+        using var run = new LevelCity(new Level { timeInSeconds = 60, pointsToWin = 500 });
+        var analytics = new AnalyticsService(run.Game.DataDir, new ManualClock(new DateTime(2026, 12, 24, 10, 0, 0)), run.Game.Log);
+        run.City.Engine.Services.Set(analytics);
+        analytics.Initialize();
+        run.Game.Seconds(2f);
+        Assert.False(File.Exists(analytics.FilePath) && File.ReadAllLines(analytics.FilePath).Length > 0, "nothing is sent before the clock runs");
+        run.UntilTimerRuns();
+        var events = File.ReadAllLines(analytics.FilePath).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Select(e => (e.GetProperty("progression01").GetString(), e.GetProperty("progression02").GetString(),
+                e.TryGetProperty("score", out var v) ? v.GetInt32() : (int?)null)).ToArray();
+        Assert.Equal([("GAME_FLOW", "START RACE", null), ("RACING", "DRIFT_LEVELS", 1)], events);
     }
 
     [Fact]
