@@ -16,7 +16,7 @@ public static class CampaignShowcase
     public const string RunName = "level_test";
     public const string SingleName = "single_test";
     public const string WonName = "level_won_test";
-    public const int OpenLevel = 3;
+    public const int OpenLevel = 4;
     public const int RunLevel = 2;
     /// <summary>The first level with a special prize.</summary>
     public const int WonLevel = 4;

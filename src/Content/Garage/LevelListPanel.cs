@@ -123,8 +123,8 @@ public static class LevelListPanel
         locked.color = new Color(0.02f, 0.02f, 0.04f, 0.78f);
         locked.rectTransform.Stretch();
         locked.raycastTarget = false;
-        var lockText = UiFactory.Label(locked.transform, "锁定\nLOCKED", theme.BodySize, TextAnchor.MiddleCenter, theme.TextMuted, theme: theme);
-        lockText.rectTransform.Stretch();
+        var lockText = UiFactory.Label(locked.transform, "锁定  LOCKED", theme.SmallSize + 2, TextAnchor.MiddleCenter, theme.Text, new Vector2(240f, 50f), theme);
+        lockText.rectTransform.Place(Bottom, new Vector2(0f, 56f), new Vector2(240f, 50f));
         lockText.raycastTarget = false;
         cell.cover = locked.gameObject;
         return cell;

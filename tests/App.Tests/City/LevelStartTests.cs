@@ -11,7 +11,9 @@ public class LevelStartTests(CityFixture city, ITestOutputHelper output) : IClas
     [Fact]
     public void TheCampaignStartsOnOpenGround_SpreadOverTheCity_AndEveryLevelHasItsStart()
     {
-        var starts = LevelStarts.Cached(city.Layout);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var starts = LevelStarts.Find(city.Layout);
+        output.WriteLine($"found in {watch.ElapsedMilliseconds} ms");
         foreach (var s in starts) output.WriteLine($"{s.Position} yaw={s.Yaw} clear={s.Clearance:0.0} run={s.RunAhead}");
         Assert.True(starts.Count >= 8, $"at least eight start points ({starts.Count})");
         var layout = city.Layout;
