@@ -22,9 +22,9 @@ public sealed record AppOptions
     public int Cars { get; init; } = 1;
     public string? Car { get; init; }
     public int Course { get; init; }
+    public bool MultiThread { get; init; }
     /// <summary>The campaign scenario's level (0 is the first).</summary>
     public int Level { get; init; }
-    public bool MultiThread { get; init; }
     /// <summary>Drift scenarios: slip angle to hold (degrees), circle radius (metres), analog stick instead of keys.</summary>
     public float? Angle { get; init; }
     public float? Radius { get; init; }

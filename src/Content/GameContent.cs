@@ -13,10 +13,6 @@ public static class GameContent
         engine.SceneManager.Register(City.CityScene.Name, CityPlay.OpenCityScene.Build);
         engine.SceneManager.Register(Showroom.ShowroomScene.Name, Showroom.ShowroomScene.Build);
         engine.SceneManager.Register(Garage.PerformanceShowcase.Name, Garage.PerformanceShowcase.Build);
-        engine.SceneManager.Register(Campaign.CampaignShowcase.ListName, Campaign.CampaignShowcase.BuildList);
-        engine.SceneManager.Register(Campaign.CampaignShowcase.RunName, Campaign.CampaignShowcase.BuildRun);
-        engine.SceneManager.Register(Campaign.CampaignShowcase.SingleName, Campaign.CampaignShowcase.BuildSingle);
-        engine.SceneManager.Register(Campaign.CampaignShowcase.WonName, Campaign.CampaignShowcase.BuildWon);
         Wheels.RimCollection.Register(engine);
         Vinyls.VinylArt.Register(engine);
         engine.SceneManager.Register(Scenes.ProvingGround.Name, Scenes.ProvingGround.Build);
@@ -24,6 +20,7 @@ public static class GameContent
         engine.SceneManager.Register(Scenes.EffectsDemo.DriftName, Scenes.EffectsDemo.BuildDrift);
         engine.SceneManager.Register(Scenes.EffectsDemo.RevName, Scenes.EffectsDemo.BuildRev);
         engine.SceneManager.Register(Scenes.DriftHoldDemo.Name, Scenes.DriftHoldDemo.Build);
+        Campaign.CampaignShowcase.Register(engine);
         Cars.CarAssembler.RegisterAll(engine);
     }
 

@@ -22,6 +22,14 @@ public static class CampaignShowcase
     public const int WonLevel = 4;
     public const string Model = "Tanuki";
 
+    public static void Register(Engine engine)
+    {
+        engine.SceneManager.Register(ListName, BuildList);
+        engine.SceneManager.Register(RunName, BuildRun);
+        engine.SceneManager.Register(SingleName, BuildSingle);
+        engine.SceneManager.Register(WonName, BuildWon);
+    }
+
     public static void BuildList(Engine engine)
     {
         if (engine.Services.Find<PlayerPrefs>() is { } prefs)

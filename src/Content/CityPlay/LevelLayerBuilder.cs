@@ -21,7 +21,6 @@ public static class LevelLayerBuilder
         var theme = UiTheme.Default;
         var controller = new GameObject(engine, "GameLevelContorller").AddComponent<GameLevelContorller>();
         controller.gameplayUI = ui;
-        controller.sinematicCamera = ui.sinematicCamera;
         var points = new GameObject(engine, "level_spawns").transform;
         for (int i = 0; i < starts.Count; i++)
         {

@@ -39,13 +39,13 @@ public static class OpenCityScene
         var ui = CityHudBuilder.Build(engine, engine.Find("spawns")?.transform, chase, camera.transform);
         firstRun.controller = ui;
         ConnectEvents(engine, ui);
+        Campaign.CampaignLevels.Install(engine);
+        LevelLayerBuilder.Build(engine, ui, LevelStarts.Cached(layout));
         // Courses stay hidden until a race starts on one.
         foreach (var race in ui.Races) race.gameObject.SetActive(false);
         ui.levelManager = new GameObject(engine, "LevelManager").AddComponent<LevelManager>();
         ui.sinematicCamera = RaceIntroClips.Build(engine, camera.transform, chase, ui.game_menu);
         ui.intro_lengths = [ui.sinematicCamera.GetAnimationTime(0), ui.sinematicCamera.GetAnimationTime(1)];
-        Campaign.CampaignLevels.Install(engine);
-        LevelLayerBuilder.Build(engine, ui, LevelStarts.Cached(layout));
     }
 
     /// <summary>The event positions, courses, marker template, GPS arrow and boss progress the controller works with.</summary>

@@ -38,8 +38,8 @@ public static class GaragePanels
         m.adjust_menu = SubPanel(root, "Wheel Adjust", "调校  ADJUST", m, theme);
         m.performance_menu = PerformancePanel(root, m, theme);
         m.livery_editor_menu = LiveryPanel(root, m, theme);
-        EconomyPanels.Build(engine, root, m, theme);
         LevelListPanel.Build(engine, root, m, theme);
+        EconomyPanels.Build(engine, root, m, theme);
         Hint(root, m, theme);
         Loading(root, m, theme);
 

@@ -59,6 +59,7 @@ public sealed class GameLevelContorller : Behaviour
             yield break;
         }
         ads ??= FindObjectOfType<ILevelAdverts>();
+        sinematicCamera ??= gameplayUI?.sinematicCamera;
         yield return null;
 
         var ui = gameplayUI;
