@@ -29,6 +29,8 @@ public sealed record AppOptions
     /// <summary>Rounds of a repeating scenario (garage-churn).</summary>
     public int Cycles { get; init; } = 10;
     public bool MultiThread { get; init; }
+    /// <summary>The campaign scenario's level (0 is the first).</summary>
+    public int Level { get; init; }
     /// <summary>Drift scenarios: slip angle to hold (degrees), circle radius (metres), analog stick instead of keys.</summary>
     public float? Angle { get; init; }
     public float? Radius { get; init; }
@@ -90,6 +92,7 @@ public sealed record AppOptions
                 "--cars" => o with { Cars = Int(1, MaxCars) },
                 "--car" => o with { Car = Value() },
                 "--course" => o with { Course = Int(0) },
+                "--level" => o with { Level = Int(0) },
                 "--angle" => o with { Angle = Real(0f, 80f) },
                 "--radius" => o with { Radius = Real(3f, 200f) },
                 "--stick" => o with { Stick = true },

@@ -21,6 +21,7 @@ public static class GameContent
         engine.SceneManager.Register(Scenes.EffectsDemo.DriftName, Scenes.EffectsDemo.BuildDrift);
         engine.SceneManager.Register(Scenes.EffectsDemo.RevName, Scenes.EffectsDemo.BuildRev);
         engine.SceneManager.Register(Scenes.DriftHoldDemo.Name, Scenes.DriftHoldDemo.Build);
+        Campaign.CampaignShowcase.Register(engine);
         Cars.CarAssembler.RegisterAll(engine);
     }
 

@@ -39,6 +39,8 @@ public static class OpenCityScene
         var ui = CityHudBuilder.Build(engine, engine.Find("spawns")?.transform, chase, camera.transform);
         firstRun.controller = ui;
         ConnectEvents(engine, ui);
+        Campaign.CampaignLevels.Install(engine);
+        LevelLayerBuilder.Build(engine, ui, LevelStarts.Cached(layout));
         // Courses stay hidden until a race starts on one.
         foreach (var race in ui.Races) race.gameObject.SetActive(false);
         ui.levelManager = new GameObject(engine, "LevelManager").AddComponent<LevelManager>();

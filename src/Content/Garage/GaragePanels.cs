@@ -41,6 +41,7 @@ public static class GaragePanels
         BodyPanelBuilder.FillAdjust(m.adjust_menu, m, theme);
         m.performance_menu = PerformancePanel(root, m, theme);
         m.livery_editor_menu = LiveryPanel(root, m, theme);
+        LevelListPanel.Build(engine, root, m, theme);
         EconomyPanels.Build(engine, root, m, theme);
         RewardsPanels.Build(root, m, theme);
         Hint(root, m, theme);

@@ -90,7 +90,7 @@ public sealed partial class Gameplay_UI
     {
         total_drift_score += drift_score;
         // Idle steps bank an empty run every step; that changes no saved value, so it skips the store.
-        if (!campaignLevelPlaying && drift_score > 0f && Prefs is { } prefs)
+        if (!campaignLevelPlaying && !CampaignLevelOn && drift_score > 0f && Prefs is { } prefs)
         {
             int coins = (int)(drift_score / 10f);
             total_reward += coins;

@@ -125,7 +125,7 @@ public sealed partial class Gameplay_UI
     /// <summary>Remembers the free-roam pose, except online.</summary>
     public void SaveCarPosition()
     {
-        if (isOnline || car == null || Prefs is null) return;
+        if (isOnline || CampaignLevelOn || car == null || Prefs is null) return;
         Prefs.SetVector3(SaveKeys.car_pos, car.transform.position);
         Prefs.SetQuaternion(SaveKeys.car_rot, car.transform.rotation);
     }

@@ -42,7 +42,7 @@ public sealed partial class Gameplay_UI
         FindObjectOfType<TutorialManager>()?.TryStartTutrorial();
 
         ApplyCarOptions();
-        reset_button?.SetActive(true);
+        reset_button?.SetActive(!CampaignLevelOn);
     }
 
     /// <summary>The saved gearbox and control-mode choices, applied to the car with their panels and lights.</summary>
@@ -107,6 +107,7 @@ public sealed partial class Gameplay_UI
 
     (System.Numerics.Vector3, System.Numerics.Quaternion) SpawnPose()
     {
+        if (LevelSpawnPose() is { } level) return level;
         var point = spawns is not null && player_spawn < spawns.childCount ? spawns.GetChild(player_spawn) : null;
         var pos = point?.position ?? System.Numerics.Vector3.Zero;
         var rot = point?.rotation ?? System.Numerics.Quaternion.Identity;

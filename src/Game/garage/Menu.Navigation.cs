@@ -87,6 +87,11 @@ public sealed partial class Menu
     /// <summary>The campaign level list, reopened when the player comes back from a level.</summary>
     public void OpenLevelsList()
     {
+        if (levelController is not null)
+        {
+            levelController.LevelsPanelToggle = true;
+            return;
+        }
         levels_mode = true;
         levels_menu?.SetActive(true);
     }

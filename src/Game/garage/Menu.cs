@@ -200,7 +200,12 @@ public sealed partial class Menu : Behaviour
         if (bank_text is not null) bank_text.text = bank.ToString("#,##0", CultureInfo.InvariantCulture) + " 金币";
         int level, exp, needed;
         if (level_manager is not null) (level, exp, needed) = (level_manager.level, level_manager.exp, level_manager.expNeeded);
-        else (level, exp, needed) = (System.Math.Max(1, Prefs.GetInt(SaveKeys.PlayerLevel)), Prefs.GetInt(SaveKeys.PlayerExp), 0);
+        else
+        {
+            // The city's level record as saved: level n is filled by n x 300 + 500 points.
+            level = System.Math.Max(1, Prefs.GetInt(SaveKeys.PlayerLevel));
+            (exp, needed) = (Prefs.GetInt(SaveKeys.PlayerExp), level * 300 + 500);
+        }
         if (level_text is not null) level_text.text = level.ToString(CultureInfo.InvariantCulture) + " 等级";
         if (exp_bar is not null) exp_bar.value = needed > 0 ? exp / (float)needed : 0f;
     }

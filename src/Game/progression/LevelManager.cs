@@ -53,6 +53,8 @@ public sealed class LevelManager : Behaviour, Game.garage.IPlayerLevel
     {
         player_lever += levels;
         player_exp = 0;
+        // The bar's goal follows the level, as it does when experience raises it.
+        max_exp = player_lever * 300 + 500;
         Save();
     }
 
