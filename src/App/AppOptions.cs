@@ -8,7 +8,7 @@ public sealed record AppOptions
 {
     public const string Usage =
         "usage: CityDrift [--headless] [--smoke FRAMES --screenshot PATH] [--scene NAME] [--data-dir DIR] " +
-        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N (1-" + MaxCarsText + ")] [--car NAME] [--course N] [--cycles N] [--multithread] [--angle DEG] [--radius M] [--stick] [--trace] [--no-traffic] [--server HOST:PORT]";
+        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N (1-" + MaxCarsText + ")] [--car NAME] [--course N] [--level N] [--cycles N] [--multithread] [--angle DEG] [--radius M] [--stick] [--trace] [--no-traffic] [--server HOST:PORT]";
 
     /// <summary>Most cars a benchmark or scenario may ask for; far past what any machine here can step.</summary>
     public const int MaxCars = 500;
