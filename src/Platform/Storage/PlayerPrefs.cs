@@ -70,6 +70,9 @@ public sealed class PlayerPrefs
     public void DeleteKey(string key) => Store.DeleteKey(key);
     public void DeleteAll() => Store.DeleteAll();
 
+    /// <summary>Runs <paramref name="body"/> as one all-or-nothing write; see <see cref="PreferenceStore.RunInTransaction"/>.</summary>
+    public bool RunInTransaction(Action body) => Store.RunInTransaction(body);
+
     /// <summary>Nothing to do: every set is already on disk. Kept so familiar call sites read naturally.</summary>
     public void Save() { }
 }

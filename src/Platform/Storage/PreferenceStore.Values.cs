@@ -24,6 +24,7 @@ public sealed partial class PreferenceStore
             catch (SqliteException e)
             {
                 log.Log($"Preference store: could not save '{key}' ({e.Message})");
+                NoteFailedWrite();
                 return false;
             }
         }
@@ -107,6 +108,7 @@ public sealed partial class PreferenceStore
             catch (SqliteException e)
             {
                 log.Log($"Preference store: could not delete '{key}' ({e.Message})");
+                NoteFailedWrite();
             }
         }
     }
