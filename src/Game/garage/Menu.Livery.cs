@@ -61,6 +61,8 @@ public sealed partial class Menu : ILiveryEditor
 
     /// <summary>Decal number shown by each row of the own list (rows after the template).</summary>
     readonly List<int> ownRowNumbers = new();
+    /// <summary>Stray records already reported, so rebuilding the list does not repeat the line.</summary>
+    readonly HashSet<string> reportedStrayDecals = new(StringComparer.Ordinal);
 
     Vinyls? Catalogue => vinyl_manager ??= car?.vinyl_manager ?? FindObjectOfType<Vinyls>()
         ?? Engine.Resources.Load<GameObject>(Car.VinylCatalogResource)?.GetComponent<Vinyls>();
@@ -227,7 +229,8 @@ public sealed partial class Menu : ILiveryEditor
         {
             if (!VinylCategories.TryCode(record.Category, out int code))
             {
-                Debug.Log($"decal {n} of {car.KeyPrefix} names no category ('{record.Category}'); left out of the list");
+                if (reportedStrayDecals.Add(car.KeyPrefix + "/" + n.ToString(CultureInfo.InvariantCulture) + "/" + record.Category))
+                    Debug.Log($"decal {n} of {car.KeyPrefix} names no category ('{record.Category}'); left out of the list");
                 continue;
             }
             ownRowNumbers.Add(n);

@@ -21,11 +21,13 @@ public partial class Car
     /// <summary>
     /// Makes the painted body hit-testable where it stands now: one static mesh collider per body mesh on
     /// <see cref="LiveryPointingLayer"/>, with the livery coordinates of the mesh. The car's own box collider is
-    /// switched off meanwhile, so it does not stand in front of the body.
+    /// switched off and the body held still meanwhile, so it does not stand in front of the body.
     /// </summary>
     public void CreateLiveryColliders()
     {
         RemoveLiveryColliders();
+        // held still, so the body stays where its copies stand
+        if (carRigidBody is not null) carRigidBody.isKinematic = true;
         transform.Find("Collider")?.gameObject.SetActive(false);
         var root = new GameObject(Engine, name + " livery pointer");
         foreach (var r in body_meshes ?? [])
@@ -50,6 +52,7 @@ public partial class Car
     {
         if (liveryPointer is not null) Engine.DestroyImmediate(liveryPointer);
         liveryPointer = null;
+        if (carRigidBody is not null) carRigidBody.isKinematic = false;
         transform.Find("Collider")?.gameObject.SetActive(true);
     }
 
