@@ -146,6 +146,7 @@ public sealed partial class Menu : ILiveryEditor
     {
         var sprites = CategorySprites(vinyl_category);
         if (car is null || sprites is null || (uint)index >= (uint)sprites.Length) return;
+        RevertImportPreview();
         vinyl_index = index;
         vinyls_browser?.SetActive(false);
         vinyl_info?.SetActive(true);
@@ -258,6 +259,7 @@ public sealed partial class Menu : ILiveryEditor
     public void EditVinyl(int index)
     {
         if (car is null || (uint)index >= VinylRecords.Capacity || !VinylRecords.IsUsed(Prefs, car.KeyPrefix, index)) return;
+        RevertImportPreview();
         var record = VinylRecords.Read(Prefs, car.KeyPrefix, index);
         if (!VinylCategories.TryCode(record.Category, out int code)) return;
         vinyl_slot_index = index;
@@ -286,6 +288,7 @@ public sealed partial class Menu : ILiveryEditor
     public void RemoveVinyl(int index)
     {
         if (car is null || (uint)index >= VinylRecords.Capacity) return;
+        RevertImportPreview();
         car.enable_livery_cam();
         global_loading?.SetActive(true);
         if (VinylRecords.RemoveAt(Prefs, car.KeyPrefix, index))
@@ -432,6 +435,7 @@ public sealed partial class Menu : ILiveryEditor
     partial void CloseCarLivery()
     {
         if (car is null) return;
+        RevertImportPreview();
         car.RemoveLiveryColliders();
         car.StartCoroutine(car.disable_livery_cam());
     }

@@ -14,9 +14,9 @@ public sealed class LiveryEditorTests
 {
     /// <summary>Body box of the test car: 1.8 wide, 0.6 tall, 4.2 long, standing 0.3 above the car's origin.</summary>
     static readonly Vector3 BodyCentre = new(0f, 0.6f, 0f), BodySize = new(1.8f, 0.6f, 4.2f);
-    const string Prefix = "CAR_0";
+    internal const string Prefix = "CAR_0";
 
-    sealed class Rig : IDisposable
+    internal sealed class Rig : IDisposable
     {
         public GarageHarness G = null!;
         public Menu M = null!;
@@ -26,13 +26,13 @@ public sealed class LiveryEditorTests
         public Transform Vinyls => Car.VinylContainer!;
     }
 
-    readonly record struct PlayerPrefsView(Platform.Storage.PlayerPrefs P)
+    internal readonly record struct PlayerPrefsView(Platform.Storage.PlayerPrefs P)
     {
         public List<(int n, VinylRecord r)> All => VinylRecords.ReadAll(P, Prefix);
     }
 
     /// <summary>A returning player's garage whose car has a painted box body, with the editor's panels, rows and handle.</summary>
-    static Rig Garage(int bank = 10000, Action<Platform.Storage.PlayerPrefs>? saved = null)
+    internal static Rig Garage(int bank = 10000, Action<Platform.Storage.PlayerPrefs>? saved = null)
     {
         var g = new GarageHarness();
         var template = g.Engine.Resources.Load<GameObject>("Cars/Hatch")!;
@@ -96,10 +96,10 @@ public sealed class LiveryEditorTests
         return list.transform;
     }
 
-    static VinylRecord Record(string category, int index, float x = 0.5f) =>
+    internal static VinylRecord Record(string category, int index, float x = 0.5f) =>
         new(category, index, new Vector2(x, 0.4f), 1.5f, 30f, new Vector3(1f, 0.5f, 0f), 0);
 
-    static void Store(Platform.Storage.PlayerPrefs p, params VinylRecord[] records) => VinylRecords.ReplaceAll(p, Prefix, records);
+    internal static void Store(Platform.Storage.PlayerPrefs p, params VinylRecord[] records) => VinylRecords.ReplaceAll(p, Prefix, records);
 
     static Sprite? Picture(Transform decal) => decal.GetComponent<Image>()?.sprite;
 
