@@ -17,7 +17,7 @@ public sealed partial class Menu : ILiveryEditor
     /// <summary>Coins for one decal.</summary>
     public const int VinylPrice = 100;
     /// <summary>Canvas units between rows of the own list and between columns of the shop (three decals a column).</summary>
-    public const float OwnRowSpacing = 150f, ShopColumnSpacing = 150f;
+    public const float OwnRowSpacing = 150f, ShopColumnSpacing = 120f;
     public const int ShopRowsPerColumn = 3;
     public const string VinylsFullHint = "贴纸已满 100 个, 请先删除一个";
     public const string VinylSavedHint = "贴纸已保存";
@@ -25,6 +25,7 @@ public sealed partial class Menu : ILiveryEditor
 
     static readonly Color LampOff = new(1f, 1f, 1f, 0.025f);
     static readonly Color TabOff = new(1f, 1f, 1f, 0.03f);
+    static readonly Color TabCaptionLit = new(0.08f, 0.08f, 0.1f, 1f);
 
     public bool moving_vinyl, scaling;
     /// <summary>The move handle; its child "scale" is the scale-and-rotate handle.</summary>
@@ -116,7 +117,13 @@ public sealed partial class Menu : ILiveryEditor
         {
             var t = vinyls_browser.transform;
             for (int i = 0; i < t.childCount - 3; i++)
-                if (t.GetChild(i).GetComponent<Image>() is { } tab) tab.color = t.GetChild(i).name == vinyl_category ? Color.white : TabOff;
+            {
+                var tab = t.GetChild(i);
+                bool shown = tab.name == vinyl_category;
+                if (tab.GetComponent<Image>() is { } img) img.color = shown ? Color.white : TabOff;
+                // dark writing on the lit tab, so its caption stays readable
+                if (tab.GetComponentInChildren<Text>() is { } label) label.color = shown ? TabCaptionLit : Color.white;
+            }
         }
         var sprites = CategorySprites(vinyl_category) ?? [];
         FillRows(vinyls_browser_list, sprites.Length, i => sprites[i],
@@ -494,6 +501,7 @@ public sealed partial class Menu : ILiveryEditor
     partial void LiveryStep()
     {
         var m = moves_final;
+        if (DecalSelected && car is not null) KeepLiveryRedrawn(car);
         if (DecalSelected && moving_vinyl && vinyl_controller is not null)
         {
             var p = vinyl_controller.anchoredPosition;
@@ -531,6 +539,17 @@ public sealed partial class Menu : ILiveryEditor
                 rt.anchoredPosition = new Vector2(Mathf.Clamp(rt.anchoredPosition.X + m.X * 25f, low, -600f), 0f);
             }
         }
+    }
+
+    /// <summary>
+    /// While a decal is edited its canvas is redrawn into the car's texture every frame. The livery camera stays off
+    /// meanwhile: the renderer clears a camera's texture before the 3D pass and the canvas is drawn into it only after,
+    /// so with the camera on the body would show a blank livery.
+    /// </summary>
+    static void KeepLiveryRedrawn(Car car)
+    {
+        if (car.livery_canvas is { activeSelf: false } canvas) canvas.SetActive(true);
+        if (car.livery_cam is { activeSelf: true } cam) cam.SetActive(false);
     }
 
     /// <summary>The scale handle is dragged: distance from the handle's centre sets the size, the pointer's angle about it the turn.</summary>

@@ -42,9 +42,26 @@ public partial class Car
             copy.transform.rotation = r.transform.rotation;
             copy.transform.localScale = r.transform.lossyScale;
             var uv = mesh.uv;
-            copy.AddComponent<MeshCollider>().SetMesh(mesh.vertices, mesh.triangles, uv.Length == mesh.vertices.Length ? uv : null);
+            copy.AddComponent<MeshCollider>().SetMesh(mesh.vertices, BothSides(mesh.triangles), uv.Length == mesh.vertices.Length ? uv : null);
         }
         liveryPointer = root;
+    }
+
+    /// <summary>
+    /// Every triangle once more with its winding turned, because mesh rays only meet faces turned towards them and
+    /// not every body mesh winds its faces the same way round.
+    /// </summary>
+    static int[] BothSides(int[] triangles)
+    {
+        var both = new int[triangles.Length * 2];
+        triangles.CopyTo(both, 0);
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            both[triangles.Length + i] = triangles[i];
+            both[triangles.Length + i + 1] = triangles[i + 2];
+            both[triangles.Length + i + 2] = triangles[i + 1];
+        }
+        return both;
     }
 
     /// <summary>Removes what <see cref="CreateLiveryColliders"/> made and gives the car its box collider back.</summary>
