@@ -126,8 +126,19 @@ public sealed partial class Menu : ILiveryEditor
             }
         }
         var sprites = CategorySprites(vinyl_category) ?? [];
+        float step = shopStep = RowStep(vinyls_browser_list, ShopColumnSpacing);
         FillRows(vinyls_browser_list, sprites.Length, i => sprites[i],
-            i => new Vector2((i / ShopRowsPerColumn + 0.5f) * ShopColumnSpacing, (1 - i % ShopRowsPerColumn) * ShopColumnSpacing));
+            i => new Vector2((i / ShopRowsPerColumn + 0.5f) * step, (1 - i % ShopRowsPerColumn) * step));
+    }
+
+    float ownStep = OwnRowSpacing, shopStep = ShopColumnSpacing;
+
+    /// <summary>Distance between rows: <paramref name="spacing"/>, or more when the list's row template is wider than that.</summary>
+    static float RowStep(Transform? list, float spacing)
+    {
+        if (list is null || list.childCount == 0) return spacing;
+        float width = RectTransform.Of(list.GetChild(0).gameObject).sizeDelta.X;
+        return System.Math.Max(spacing, width + 12f);
     }
 
     /// <summary>Clears every row of <paramref name="list"/> but its template (child 0), then adds <paramref name="count"/> clones.</summary>
@@ -151,8 +162,6 @@ public sealed partial class Menu : ILiveryEditor
     /// <summary>Takes decal <paramref name="index"/> of the shown category from the decal shop and puts it on the car's centre.</summary>
     public void SelectVinyl(int index)
     {
-        var sprites = CategorySprites(vinyl_category);
-        if (car is null || sprites is null || (uint)index >= (uint)sprites.Length) return;
         RevertImportPreview();
         vinyl_index = index;
         vinyls_browser?.SetActive(false);
@@ -167,6 +176,8 @@ public sealed partial class Menu : ILiveryEditor
     void AddEditedVinylAtCentre()
     {
         if (car is null || !VinylCategories.TryCode(vinyl_category, out int code)) return;
+        // a decal the catalogue does not have would show the bare template square
+        if (Catalogue?.Sprite(code, vinyl_index) is null) return;
         car.AddVinyl(vinyl_index, code, 0.5f, 0.5f, 0f, 1f, vinyl_color.r, vinyl_color.g, vinyl_color.b, 1f, v_mirror, true);
     }
 
@@ -244,23 +255,21 @@ public sealed partial class Menu : ILiveryEditor
             ownRowNumbers.Add(n);
             sprites.Add(Catalogue?.Sprite(code, record.Index));
         }
-        FillRows(my_vinyls_browser_list, sprites.Count, i => sprites[i], i => new Vector2((i + 0.5f) * OwnRowSpacing, 0f));
+        float step = ownStep = RowStep(my_vinyls_browser_list, OwnRowSpacing);
+        FillRows(my_vinyls_browser_list, sprites.Count, i => sprites[i], i => new Vector2((i + 0.5f) * step, 0f));
     }
 
     /// <summary>Decal numbers of the own list's rows, in row order.</summary>
     public IReadOnlyList<int> OwnRowNumbers => ownRowNumbers;
 
     /// <summary>Row <paramref name="row"/> (0 = first after the template) of the own list was clicked.</summary>
-    public void EditOwnRow(int row)
-    {
-        if ((uint)row < (uint)ownRowNumbers.Count) EditVinyl(ownRowNumbers[row]);
-    }
+    public void EditOwnRow(int row) => EditVinyl(OwnRowNumber(row));
 
     /// <summary>The delete button of own row <paramref name="row"/> was clicked.</summary>
-    public void RemoveOwnRow(int row)
-    {
-        if ((uint)row < (uint)ownRowNumbers.Count) RemoveVinyl(ownRowNumbers[row]);
-    }
+    public void RemoveOwnRow(int row) => RemoveVinyl(OwnRowNumber(row));
+
+    /// <summary>The decal number of own row <paramref name="row"/>; rows the list did not make itself count from decal 0.</summary>
+    int OwnRowNumber(int row) => (uint)row < (uint)ownRowNumbers.Count ? ownRowNumbers[row] : row;
 
     /// <summary>Edits the car's own decal number <paramref name="index"/> (saving it again is free).</summary>
     public void EditVinyl(int index)
@@ -433,8 +442,7 @@ public sealed partial class Menu : ILiveryEditor
     {
         if (car is null || !VinylRecords.IsUsed(Prefs, car.KeyPrefix, n)) return;
         var r = VinylRecords.Read(Prefs, car.KeyPrefix, n);
-        bool known = VinylCategories.TryCode(r.Category, out int code);
-        car.AddVinyl(r.Index, known ? code : 0, r.Pos.X, r.Pos.Y, r.Rot, r.Scale, r.Color.X, r.Color.Y, r.Color.Z, known ? 1f : 0f, known ? r.Mirrored : 0, false);
+        car.AddVinyl(r.Index, Data_Converter.CategoryCode(r.Category), r.Pos.X, r.Pos.Y, r.Rot, r.Scale, r.Color.X, r.Color.Y, r.Color.Z, 1f, r.Mirrored, false);
         var container = car.VinylContainer;
         if (container is not null && car.current_vinyl is GameObject placed) placed.transform.SetSiblingIndex(System.Math.Min(n, container.childCount - 1));
     }
@@ -533,7 +541,7 @@ public sealed partial class Menu : ILiveryEditor
             var list = vinyl_editing ? my_vinyls_browser_list : vinyls_browser_list;
             if (list is not null)
             {
-                float k = vinyl_editing ? -OwnRowSpacing : -ShopColumnSpacing / ShopRowsPerColumn;
+                float k = vinyl_editing ? -ownStep : -shopStep / ShopRowsPerColumn;
                 var rt = RectTransform.Of(list.gameObject);
                 float low = System.Math.Min(-600f, list.childCount * k - 600f);
                 rt.anchoredPosition = new Vector2(Mathf.Clamp(rt.anchoredPosition.X + m.X * 25f, low, -600f), 0f);

@@ -136,7 +136,7 @@ public partial class Car
             if (prefs.GetString(SaveKeys.PerCarIndexed(p, SaveKeys.VinylSuffix.VinylCategory, n)) != "") count++;
         if (count == 0) return;
         enable_livery_cam();
-        var records = new List<vinyl_data>(count);
+        vinyls_data = new vinyl_data[count];
         for (int n = 0; n < SaveKeys.VinylCount; n++)
         {
             string category = prefs.GetString(SaveKeys.PerCarIndexed(p, SaveKeys.VinylSuffix.VinylCategory, n));
@@ -147,21 +147,16 @@ public partial class Car
             float rot = prefs.GetFloat(SaveKeys.PerCarIndexed(p, SaveKeys.VinylSuffix.VinylRot, n));
             int mirrored = prefs.GetInt(SaveKeys.PerCarIndexed(p, SaveKeys.VinylSuffix.VinylMirrored, n));
             var color = prefs.GetVector3(SaveKeys.PerCarIndexed(p, SaveKeys.VinylSuffix.VinylColor, n));
-            if (!VinylCategories.TryCode(category, out int code))
-            {
-                // an invisible stand-in keeps decal n the n-th child of the canvas, which the editor relies on
-                Debug.Log($"{name}: decal {n} names no category ('{category}'); not drawn");
-                AddVinyl(index, 0, pos.X, pos.Y, rot, scale, 0f, 0f, 0f, 0f, 0, false);
-                continue;
-            }
+            int code = Data_Converter.CategoryCode(category);
             AddVinyl(index, code, pos.X, pos.Y, rot, scale, color.X, color.Y, color.Z, 1f, mirrored, false);
-            records.Add(new vinyl_data
-            {
-                v_index = index, v_category = code, v_pos = pos, v_scale = scale, v_rot = rot, v_mirrored = mirrored,
-                v_color = Data_Converter.Encode(color.X, color.Y, color.Z, 1f),
-            });
+            // slots are contiguous, so slot n is record n; a gap left by a bad save must not overrun
+            if (n < count)
+                vinyls_data[n] = new vinyl_data
+                {
+                    v_index = index, v_category = code, v_pos = pos, v_scale = scale, v_rot = rot, v_mirrored = mirrored,
+                    v_color = Data_Converter.Encode(color.X, color.Y, color.Z, 1f),
+                };
         }
-        vinyls_data = records.ToArray();
         Record.vinyls = vinyls_data;
         StartCoroutine(disable_livery_cam());
     }

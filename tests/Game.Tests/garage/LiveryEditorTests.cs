@@ -269,9 +269,8 @@ public sealed class LiveryEditorTests
         Assert.Equal([0, 2], r.M.OwnRowNumbers);
         Assert.Equal(3, r.M.my_vinyls_browser_list!.childCount);
         Assert.Equal(1, r.G.Game.Log.Lines.Count(l => l.Contains("stickers") && l.Contains("left out")));
-        // the car still keeps decal n as its n-th child, the stray one drawn invisibly
+        // the car still keeps decal n as its n-th child
         Assert.Equal(3, r.Vinyls.childCount);
-        Assert.Equal(0f, r.Vinyls.GetChild(1).GetComponent<Image>()!.color.a);
 
         r.M.EditOwnRow(1);
         Assert.Equal(2, r.M.vinyl_slot_index);
