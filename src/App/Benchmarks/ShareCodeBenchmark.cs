@@ -27,6 +27,7 @@ public sealed class ShareCodeBenchmark : IBenchmark
         output.WriteLine(Line("insane_accepted", result.InsaneAccepted));
         output.WriteLine(Line("exceptions", result.Exceptions));
         output.WriteLine("longest_valid_chars=" + result.LongestValidChars.ToString(CultureInfo.InvariantCulture));
+        output.WriteLine("p99_decode_us=" + result.P99DecodeUs.ToString("0.0", CultureInfo.InvariantCulture));
         output.WriteLine(Line("codes_tried", result.Tried));
         output.WriteLine(Line("rejected", result.Rejected));
         output.WriteLine(Line("accepted", result.Accepted));
@@ -38,7 +39,7 @@ public sealed class ShareCodeBenchmark : IBenchmark
     static string Line(string key, int value) => key + "=" + value.ToString(CultureInfo.InvariantCulture);
 
     public sealed record Result(int Tried, int Rejected, int Accepted, int Valid, int ValidAccepted, int InsaneAccepted, int Exceptions,
-        double MaxDecodeUs, int LongestValidChars);
+        double MaxDecodeUs, int LongestValidChars, double P99DecodeUs);
 
     /// <summary>Runs <paramref name="count"/> codes made from <paramref name="seed"/>.</summary>
     public static Result Fuzz(int count, int seed)
@@ -46,6 +47,8 @@ public sealed class ShareCodeBenchmark : IBenchmark
         var rnd = new Random(seed);
         int rejected = 0, accepted = 0, valid = 0, validAccepted = 0, insane = 0, exceptions = 0, longest = 0;
         double maxUs = 0;
+        var times = new double[count];
+        int timed = 0;
         // the first few decodes pay for JIT compilation, which is not the reader's cost
         for (int i = 0; i < 50; i++) LiveryShareCode.TryDecode(LiveryShareCode.Encode(RandomLook(rnd)), null, out _, out _);
         for (int i = 0; i < count; i++)
@@ -68,7 +71,9 @@ public sealed class ShareCodeBenchmark : IBenchmark
                 exceptions++;
                 continue;
             }
-            maxUs = System.Math.Max(maxUs, Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+            double us = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            times[timed++] = us;
+            maxUs = System.Math.Max(maxUs, us);
             if (!ok)
             {
                 rejected++;
@@ -78,7 +83,9 @@ public sealed class ShareCodeBenchmark : IBenchmark
             if (!Sane(decoded)) insane++;
             if (isValid && Data_Converter.ToJson(decoded) == Data_Converter.ToJson(look!)) validAccepted++;
         }
-        return new Result(count, rejected, accepted, valid, validAccepted, insane, exceptions, maxUs, longest);
+        Array.Sort(times, 0, timed);
+        double p99 = timed == 0 ? 0 : times[System.Math.Min(timed - 1, (int)(timed * 0.99))];
+        return new Result(count, rejected, accepted, valid, validAccepted, insane, exceptions, maxUs, longest, p99);
     }
 
     static (string code, bool valid, car_data? look) Make(Random rnd, int i)

@@ -83,7 +83,7 @@ public sealed class GarageLiveryScenario : IScenario
                 case 20:
                     m.GoCustomization();
                     m.GoLiveryEditor();
-                    Orbit(m, 20f, 150f);
+                    Orbit(m, 15f, 60f);
                     return null;
                 case 50:
                     m.GoVinylCategory("logos");

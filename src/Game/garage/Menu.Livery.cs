@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Game.core;
 using Game.vehicle;
 using Platform.Core;
 using Platform.Math;
@@ -338,19 +339,23 @@ public sealed partial class Menu : ILiveryEditor
             ShowHint(NotEnoughCoinsHint(vinyl_price, bank));
             return;
         }
-        int before = bank;
+        // the coins and the record are one change: a crash between them must not take coins for nothing
+        int n = VinylRecords.FirstFree(Prefs, car.KeyPrefix);
+        var record = SelectedRecord();
+        int after = bank - vinyl_price;
         bool stored = Prefs.RunInTransaction(() =>
         {
-            bank -= vinyl_price;
-            ResetBank();
-            SaveNewVinyl();
+            Prefs.SetInt(SaveKeys.Bank, after);
+            VinylRecords.Write(Prefs, car.KeyPrefix, n, record);
         });
         if (!stored)
         {
-            bank = before;
-            ResetBank();
             ShowHint(VinylStoreFailedHint);
+            return;
         }
+        bank = after;
+        ResetBank();
+        AfterNewVinylSaved();
     }
 
     /// <summary>Stores the selected new decal under the lowest free number and opens the own list.</summary>
@@ -360,6 +365,12 @@ public sealed partial class Menu : ILiveryEditor
         int n = VinylRecords.FirstFree(Prefs, car.KeyPrefix);
         if (n < 0) return;
         VinylRecords.Write(Prefs, car.KeyPrefix, n, SelectedRecord());
+        AfterNewVinylSaved();
+    }
+
+    void AfterNewVinylSaved()
+    {
+        if (car is null) return;
         var (decal, copy) = (car_vinyl, car_vinyl_mirrored);
         DropSelection();
         ResetVinylColor();
