@@ -208,6 +208,13 @@ public sealed class LiveryEditorTests
         Assert.NotNull(r.M.car_vinyl_mirrored);
         Assert.Equal(-0.25f, r.M.car_vinyl_mirrored!.transform.localScale.X, 5);
 
+        // the copy follows the decal across the centre line, flipped and turned the other way
+        RectTransform.Of(r.M.car_vinyl!).anchoredPosition = new Vector2(300f, 400f);
+        r.M.car_vinyl!.transform.localRotation = Rotations.Euler(0f, 0f, 25f);
+        r.G.Game.Frames(1);
+        Assert.Equal(new Vector2(1024f - 300f, 400f), RectTransform.Of(r.M.car_vinyl_mirrored!).anchoredPosition);
+        Assert.Equal(335f, Rotations.ToEuler(r.M.car_vinyl_mirrored!.transform.localRotation).Z, 2);
+
         r.M.SetMirror();
         Assert.Equal(0, r.M.v_mirror);
         Assert.Null(r.M.car_vinyl_mirrored);
