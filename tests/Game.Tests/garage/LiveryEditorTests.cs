@@ -32,9 +32,9 @@ public sealed class LiveryEditorTests
     }
 
     /// <summary>A returning player's garage whose car has a painted box body, with the editor's panels, rows and handle.</summary>
-    internal static Rig Garage(int bank = 10000, Action<Platform.Storage.PlayerPrefs>? saved = null)
+    internal static Rig Garage(int bank = 10000, Action<Platform.Storage.PlayerPrefs>? saved = null, Edition edition = Edition.Desktop)
     {
-        var g = new GarageHarness();
+        var g = new GarageHarness(edition);
         var template = g.Engine.Resources.Load<GameObject>("Cars/Hatch")!;
         var model = new GameObject(g.Engine, "Model");
         model.transform.SetParent(template.transform, false);
@@ -300,6 +300,33 @@ public sealed class LiveryEditorTests
         Assert.Equal(2, all.Count);
         Assert.Equal(new Vector2(0.25f, 0.75f), all[1].r.Pos);
         Assert.Equal(Record("logos", 0), all[0].r);
+    }
+
+    [Theory]
+    [InlineData(Edition.Desktop)]
+    [InlineData(Edition.Phone)] // the mouse stands in for the finger
+    public void PressingTheRing_StartsAMove_AndLettingGo_DropsTheDecalAndRecentresTheHandle(Edition edition)
+    {
+        using var r = Garage(edition: edition);
+        r.M.GoLiveryEditor();
+        r.M.SelectVinyl(0);
+        var handle = r.M.vinyl_controller!;
+        handle.anchoredPosition = new Vector2(-60f, 40f);
+        r.G.Game.Frames(1);
+        var corners = new Vector3[4];
+        handle.GetWorldCorners(corners);
+        var centre = new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+
+        r.G.Input.MousePosition = centre;
+        r.G.Game.Frames(1);
+        r.G.Input.SetButton(0, true);
+        r.G.Game.Frames(1);
+        Assert.True(r.M.moving_vinyl, "a press on the ring starts a move");
+        r.G.Input.SetButton(0, false);
+        r.G.Game.Frames(1);
+        Assert.False(r.M.moving_vinyl);
+        Assert.Equal(Vector2.Zero, handle.anchoredPosition);
+        Assert.True(r.M.vinyl is not null, "the decal stays selected after the drop");
     }
 
     // ---- the pointer ray onto the body ----
