@@ -40,7 +40,7 @@ public static class GaragePanels
         BodyPanelBuilder.FillBrowser(m.Customization_Part, m, theme);
         BodyPanelBuilder.FillAdjust(m.adjust_menu, m, theme);
         m.performance_menu = PerformancePanel(root, m, theme);
-        m.livery_editor_menu = LiveryPanel(root, m, theme);
+        m.livery_editor_menu = LiveryEditorPanel.Build(root, m, theme);
         LevelListPanel.Build(engine, root, m, theme);
         EconomyPanels.Build(engine, root, m, theme);
         RewardsPanels.Build(root, m, theme);
@@ -262,7 +262,7 @@ public static class GaragePanels
         title.rectTransform.Place(TopLeft, new Vector2(56f, -36f), new Vector2(800f, 80f));
         var list = UiFactory.Panel(panel.transform, "Entries", null, theme).rectTransform.Place(Left, new Vector2(48f, -40f), new Vector2(460f, 700f));
         string[] labels = ["车身  BODY", "轮毂  WHEELS", "调校  ADJUST", "喷漆  PAINT", "性能  PERFORMANCE", "贴纸  LIVERY"];
-        Action[] actions = [m.GoBody, m.GoWheels, m.GoAdjust, m.GoPaint, m.GoPerformance, m.OpenVinylsBrowser];
+        Action[] actions = [m.GoBody, m.GoWheels, m.GoAdjust, m.GoPaint, m.GoPerformance, m.GoLiveryEditor];
         for (int i = 0; i < labels.Length; i++)
         {
             var b = UiFactory.Button(list.transform, labels[i], actions[i], new Vector2(400f, 84f), theme: theme);
@@ -283,29 +283,6 @@ public static class GaragePanels
     {
         var panel = SubPanel(root, "Performance", "性能  PERFORMANCE", m, theme);
         PerformancePanelBuilder.Fill(panel, m, theme);
-        return panel;
-    }
-
-    static GameObject LiveryPanel(Transform root, Menu m, UiTheme theme)
-    {
-        var panel = SubPanel(root, "Livery", "贴纸  LIVERY", m, theme);
-        var shop = UiFactory.Panel(panel.transform, "Decal Shop", null, theme).rectTransform.Place(Right, new Vector2(-48f, -40f), new Vector2(520f, 760f));
-        m.vinyls_browser = shop.gameObject;
-        m.vinyls_browser_list = UiFactory.Element(shop.transform, "List").Stretch(16f).transform;
-        var own = UiFactory.Panel(panel.transform, "My Decals", null, theme).rectTransform.Place(Right, new Vector2(-48f, -40f), new Vector2(520f, 760f));
-        m.my_vinyls_browser = own.gameObject;
-        m.my_vinyls_browser_list = UiFactory.Element(own.transform, "List").Stretch(16f).transform;
-        own.gameObject.SetActive(false);
-        var handle = UiFactory.Element(panel.transform, "Decal Handle", new Vector2(120f, 120f)).Place(Centre, Vector2.Zero, new Vector2(120f, 120f));
-        var ring = handle.gameObject.AddComponent<Image>();
-        ring.sprite = theme.CircleSprite;
-        ring.color = new Color(1f, 1f, 1f, 0.35f);
-        var scale = UiFactory.Element(handle.transform, "scale", new Vector2(48f, 48f)).Place(TopRight, Vector2.Zero, new Vector2(48f, 48f));
-        var knob = scale.gameObject.AddComponent<Image>();
-        knob.sprite = theme.CircleSprite;
-        knob.color = theme.Accent;
-        m.vinyl_controller = handle;
-        handle.gameObject.SetActive(false);
         return panel;
     }
 

@@ -114,8 +114,8 @@ public sealed partial class Menu
 
             if (livery_editor_mode && !DecalSelected && my_vinyls_browser is not null && my_vinyls_browser.activeInHierarchy)
             {
-                if (my_vinyls_browser_list is not null && parent == my_vinyls_browser_list) EditVinyl(hit.transform.GetSiblingIndex() - 1);
-                if (hit.name == "delete" && parent is not null) RemoveVinyl(parent.GetSiblingIndex() - 1);
+                if (my_vinyls_browser_list is not null && parent == my_vinyls_browser_list) EditOwnRow(hit.transform.GetSiblingIndex() - 1);
+                if (hit.name == "delete" && parent is not null && parent.parent == my_vinyls_browser_list) RemoveOwnRow(parent.GetSiblingIndex() - 1);
             }
 
             if (livery_editor_mode && !DecalSelected && vinyls_browser is not null && vinyls_browser.activeInHierarchy

@@ -78,12 +78,6 @@ public sealed partial class Menu
         OpenPaint();
     }
 
-    public void OpenVinylsBrowser()
-    {
-        customization_mode = false;
-        livery_editor_mode = true;
-    }
-
     /// <summary>The campaign level list, reopened when the player comes back from a level.</summary>
     public void OpenLevelsList()
     {

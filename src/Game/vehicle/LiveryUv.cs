@@ -36,6 +36,9 @@ public static class LiveryUv
         return new Vector2(u, v);
     }
 
+    /// <summary>The livery canvas point (fractions, y up) that texture coordinate <paramref name="uv"/> of the body shows.</summary>
+    public static Vector2 CanvasPoint(Vector2 uv) => new(uv.X, 1f - uv.Y);
+
     /// <summary>
     /// Rewrites the texture coordinates of every mesh so the livery spans the whole body; <paramref name="toCar"/>
     /// takes each mesh's vertices into the car's own frame, where the box is measured.

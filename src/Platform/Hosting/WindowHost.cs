@@ -58,6 +58,7 @@ public sealed class WindowHost : IDisposable
         engine.Services.Set<IRenderer>(renderer);
         engine.Services.Set(renderer);
         engine.Services.Set<IScreenCapture>(renderer);
+        engine.Services.Set<Platform.Host.IClipboard>(new RaylibClipboard());
         loop = new GameLoop(engine);
         pauses = new WindowPauseReporter(engine);
     }

@@ -42,6 +42,15 @@ public sealed class GarageClickTests
         return rt.transform;
     }
 
+    /// <summary>The screen centre of <paramref name="t"/> after a frame, once the list has scrolled to where the editor keeps it.</summary>
+    static Vector2 CentreOf(GarageHarness g, Transform t)
+    {
+        g.Game.Frames(1);
+        var corners = new Vector3[4];
+        RectTransform.Of(t.gameObject).GetWorldCorners(corners);
+        return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+    }
+
     static void Tap(GarageHarness g, Vector2 down, Vector2 up)
     {
         g.Input.MousePosition = down;
@@ -160,7 +169,8 @@ public sealed class GarageClickTests
         m.vinyls_browser = shop.gameObject;
         m.vinyls_browser_list = list;
 
-        Tap(g, new Vector2(1000f, 440f), new Vector2(1000f, 440f)); // the second row: sibling 2
+        var second = CentreOf(g, list.GetChild(2)); // the second row: sibling 2
+        Tap(g, second, second);
         Assert.Equal(1, m.vinyl_index);
         Assert.False(shop.gameObject.activeSelf, "the shop closes once a decal is taken");
     }
@@ -189,12 +199,16 @@ public sealed class GarageClickTests
         m.my_vinyls_browser = own.gameObject;
         m.my_vinyls_browser_list = list;
 
-        Tap(g, new Vector2(1220f, 440f), new Vector2(1220f, 440f)); // delete on row 1 (sibling 2): decal 1
+        var delete = CentreOf(g, list.GetChild(2).Find("delete")!);
+        Tap(g, delete, delete); // delete on row 1 (sibling 2): decal 1
         Assert.Equal(12, g.Game.Prefs.GetInt(SaveKeys.PerCarIndexed(prefix, SaveKeys.VinylSuffix.VinylIndex, 1)));
         Assert.Equal("", g.Game.Prefs.GetString(SaveKeys.PerCarIndexed(prefix, SaveKeys.VinylSuffix.VinylCategory, 2)));
         Assert.True(own.gameObject.activeSelf);
 
-        Tap(g, new Vector2(1000f, 550f), new Vector2(1000f, 550f)); // row 0 (sibling 1): decal 0
+        // the list is rebuilt after a delete: row 0 (sibling 1) is decal 0
+        Assert.Equal(3, list.childCount);
+        var first = CentreOf(g, list.GetChild(1));
+        Tap(g, first, first);
         Assert.Equal(0, m.vinyl_slot_index);
         Assert.False(own.gameObject.activeSelf);
     }
