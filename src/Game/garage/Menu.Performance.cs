@@ -179,7 +179,8 @@ public sealed partial class Menu
         dyno_nm?.gameObject.SetActive(false);
         StartCoroutine(close_loading_timer(2f));
         var advert = FindObjectOfType<IFreeUpgradeAdvert>();
-        if (advert is not null) advert.ShowFreeUpgradeAd();
+        // The desktop edition's controller shows nothing, so the stage is given there as without one.
+        if (advert is not null && AdvertsCanPlay) advert.ShowFreeUpgradeAd();
         else FreeUpgradeVideoReward();
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Game.core;
 using Game.vehicle;
+using Platform.Adverts;
 using Platform.Core;
 using Platform.Rendering;
 using Platform.Host;
@@ -187,6 +188,8 @@ public sealed partial class Menu : Behaviour
     /// <summary>The platform question that switches the advert economy off (phones and editors answer true).</summary>
     bool AdvertEconomyUnsupported()
     {
+        // A phone with an advert network to pay its rewards takes part in the advert economy.
+        if (Engine.Services.Find<IAdvertNetwork>() is not null && !DesktopEdition.IsSet(Engine)) return false;
         var helper = FindObjectOfType<SteamHelper>() ?? SteamHelper.instance;
         return helper is not null && helper.CheckIfNotSupportedADS_Platform();
     }
