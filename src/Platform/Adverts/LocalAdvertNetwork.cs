@@ -167,7 +167,9 @@ public sealed class LocalAdvertNetwork : IAdvertNetwork
         }
         RewardedShown++;
         Showing = new ShowingAdvert(AdvertKind.Rewarded, placement, Options.RewardedSeconds, Options.RewardedSkipAfter, products++);
-        SetRewardedUnavailable();
+        // The next video loads once this one has closed.
+        rewarded = Load.None;
+        outbox.Enqueue(() => RewardedVideoAvailabilityChanged?.Invoke(false));
         outbox.Enqueue(() => RewardedVideoOpened?.Invoke());
         outbox.Enqueue(() => RewardedVideoStarted?.Invoke());
     }
@@ -179,7 +181,11 @@ public sealed class LocalAdvertNetwork : IAdvertNetwork
         if (shown is null || !shown.CanClose) return false;
         Showing = null;
         if (shown.Kind == AdvertKind.Interstitial) outbox.Enqueue(() => InterstitialClosed?.Invoke());
-        else outbox.Enqueue(() => RewardedVideoClosed?.Invoke());
+        else
+        {
+            outbox.Enqueue(() => RewardedVideoClosed?.Invoke());
+            StartRewardedLoad(Options.LoadSeconds);
+        }
         return true;
     }
 
