@@ -21,6 +21,7 @@ public static class GameContent
         engine.SceneManager.Register(Scenes.EffectsDemo.RevName, Scenes.EffectsDemo.BuildRev);
         engine.SceneManager.Register(Scenes.DriftHoldDemo.Name, Scenes.DriftHoldDemo.Build);
         Cars.CarAssembler.RegisterAll(engine);
+        Adverts.AdvertSetup.Register(engine);
     }
 
     /// <summary>The scene the game opens with.</summary>

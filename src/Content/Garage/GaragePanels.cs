@@ -40,6 +40,7 @@ public static class GaragePanels
         m.livery_editor_menu = LiveryPanel(root, m, theme);
         EconomyPanels.Build(engine, root, m, theme);
         RewardsPanels.Build(root, m, theme);
+        SalePanels.Build(engine, root, m, theme);
         Hint(root, m, theme);
         Loading(root, m, theme);
 

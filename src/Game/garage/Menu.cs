@@ -188,11 +188,15 @@ public sealed partial class Menu : Behaviour
     /// <summary>The platform question that switches the advert economy off (phones and editors answer true).</summary>
     bool AdvertEconomyUnsupported()
     {
-        // A phone with an advert network to pay its rewards takes part in the advert economy.
-        if (Engine.Services.Find<IAdvertNetwork>() is not null && !DesktopEdition.IsSet(Engine)) return false;
         var helper = FindObjectOfType<SteamHelper>() ?? SteamHelper.instance;
         return helper is not null && helper.CheckIfNotSupportedADS_Platform();
     }
+
+    /// <summary>
+    /// An advert network is there to pay rewarded videos (the phone edition's local one): the free upgrade and the
+    /// advert cars then stay advert-paid even where the platform question switches the advert economy off.
+    /// </summary>
+    bool RewardedAdvertsPay => Engine.Services.Find<IAdvertNetwork>() is not null && !DesktopEdition.IsSet(Engine);
 
     // ---- coins and the level line ----
 
