@@ -21,8 +21,7 @@ public static class SalePanels
     /// <summary>Garage starts between two showings of the popup.</summary>
     public const int PopupEvery = 3;
 
-    static readonly Vector2 TopLeft = new(0f, 1f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
-    static readonly Vector2 Left = new(0f, 0.5f), Right = new(1f, 0.5f);
+    static readonly Vector2 TopRight = new(1f, 1f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
 
     public static void Build(Engine engine, Transform root, Menu m, UiTheme theme)
     {
@@ -52,7 +51,7 @@ public static class SalePanels
         }, new Vector2(420f, 84f), theme: theme);
         badge.gameObject.name = "Sale Badge";
         if (badge.targetGraphic is Image img) img.color = theme.Negative;
-        RectTransform.Of(badge.gameObject).Place(TopLeft, new Vector2(600f, -140f), new Vector2(420f, 84f));
+        RectTransform.Of(badge.gameObject).Place(TopRight, new Vector2(-40f, -250f), new Vector2(420f, 84f));
         badge.gameObject.AddComponent<SalesIndicator>().saleSystem = sale;
     }
 

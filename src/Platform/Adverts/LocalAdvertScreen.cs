@@ -14,11 +14,11 @@ namespace Platform.Adverts;
 public sealed class LocalAdvertScreen : IFrameSystem
 {
     /// <summary>The invented products the cards advertise: name, line, card colour.</summary>
-    static readonly (string name, string line, Color colour)[] Products =
+    static readonly (string name, string english, string line, Color colour)[] Products =
     [
-        ("极光汽水 AURORA FIZZ", "一口清凉, 全速前进", new Color(0.12f, 0.55f, 0.85f)),
-        ("云梯轮胎 CLOUDSTEP TYRES", "雨天也稳, 抓地如初", new Color(0.85f, 0.42f, 0.12f)),
-        ("星尘耳机 STARDUST BUDS", "听见每一次换挡", new Color(0.55f, 0.22f, 0.8f)),
+        ("极光汽水", "AURORA FIZZ", "一口清凉, 全速前进", new Color(0.12f, 0.55f, 0.85f)),
+        ("云梯轮胎", "CLOUDSTEP TYRES", "雨天也稳, 抓地如初", new Color(0.85f, 0.42f, 0.12f)),
+        ("星尘耳机", "STARDUST BUDS", "听见每一次换挡", new Color(0.55f, 0.22f, 0.8f)),
     ];
 
     readonly Engine engine;
@@ -72,7 +72,7 @@ public sealed class LocalAdvertScreen : IFrameSystem
         if (canvas) engine.Destroy(canvas!.gameObject);
         drawn = shown;
         var theme = UiTheme.Default;
-        var (name, line, colour) = Products[shown.Product % Products.Length];
+        var (name, english, line, colour) = Products[shown.Product % Products.Length];
         canvas = UiFactory.Canvas(engine, "Local Advert", sortingOrder: 10_000);
         var root = canvas.transform;
 
@@ -87,21 +87,25 @@ public sealed class LocalAdvertScreen : IFrameSystem
         var tin = UiFactory.Panel(card.transform, "Product", new Vector2(260f, 380f), theme);
         tin.color = colour;
         product = tin.rectTransform;
-        product.Place(new Vector2(0.22f, 0.5f), Vector2.Zero, new Vector2(260f, 380f));
+        product.Place(new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(260f, 380f));
         var band = UiFactory.Panel(tin.transform, "Band", new Vector2(260f, 70f), theme);
         band.color = new Color(1f, 1f, 1f, 0.85f);
         band.rectTransform.Place(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(240f, 70f));
 
-        var title = UiFactory.Label(card.transform, name, theme.TitleSize + 8, TextAnchor.MiddleLeft, Color.white, new Vector2(640f, 120f), theme);
-        title.rectTransform.Place(new Vector2(1f, 0.62f), new Vector2(-40f, 0f), new Vector2(640f, 120f));
-        var slogan = UiFactory.Label(card.transform, line, theme.BodySize + 6, TextAnchor.MiddleLeft, new Color(1f, 1f, 1f, 0.9f), new Vector2(640f, 80f), theme);
-        slogan.rectTransform.Place(new Vector2(1f, 0.42f), new Vector2(-40f, 0f), new Vector2(640f, 80f));
+        var title = UiFactory.Label(card.transform, name, theme.TitleSize + 24, TextAnchor.MiddleLeft, Color.white, new Vector2(620f, 110f), theme);
+        title.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(440f, 130f), new Vector2(620f, 110f));
+        var brand = UiFactory.Label(card.transform, english, theme.TitleSize - 8, TextAnchor.MiddleLeft, new Color(1f, 1f, 1f, 0.85f), new Vector2(620f, 70f), theme);
+        brand.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(440f, 40f), new Vector2(620f, 70f));
+        var slogan = UiFactory.Label(card.transform, line, theme.BodySize + 6, TextAnchor.MiddleLeft, new Color(1f, 1f, 1f, 0.9f), new Vector2(620f, 70f), theme);
+        slogan.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(440f, -70f), new Vector2(620f, 70f));
 
         hint = UiFactory.Label(root, shown.Kind == AdvertKind.Rewarded ? "奖励视频: 看完即可领取奖励" : "广告", theme.BodySize, TextAnchor.MiddleCenter, Color.white, new Vector2(900f, 60f), theme);
         hint.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(900f, 60f));
 
-        countdown = UiFactory.Label(root, "", theme.BodySize + 4, TextAnchor.MiddleCenter, Color.white, new Vector2(160f, 80f), theme);
-        countdown.rectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(160f, 80f));
+        var clock = UiFactory.Panel(root, "Countdown", new Vector2(220f, 88f), theme);
+        clock.rectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(220f, 88f));
+        countdown = UiFactory.Label(clock.transform, "", theme.BodySize + 4, TextAnchor.MiddleCenter, Color.white, new Vector2(220f, 88f), theme);
+        countdown.rectTransform.Stretch();
 
         close = UiFactory.Button(root, "关闭", () => Network.Close(), new Vector2(300f, 88f), theme: theme);
         close.gameObject.name = "Advert Close";
@@ -115,7 +119,7 @@ public sealed class LocalAdvertScreen : IFrameSystem
         float t = shown.Elapsed;
         if (product) product!.transform.localScale = Vector3.One * (1f + 0.06f * MathF.Sin(t * 4f));
         if (product) product!.transform.localRotation = Rotations.Euler(0f, 0f, 6f * MathF.Sin(t * 2.3f));
-        if (countdown) countdown!.text = shown.Finished ? "" : shown.SecondsLeft.ToString(CultureInfo.InvariantCulture);
+        if (countdown) countdown!.text = shown.Finished ? "广告 · 完" : "广告 · " + shown.SecondsLeft.ToString(CultureInfo.InvariantCulture) + " 秒";
         if (close)
         {
             close!.gameObject.SetActive(shown.CanClose);
