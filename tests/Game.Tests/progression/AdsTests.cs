@@ -181,6 +181,25 @@ public sealed class AdsTests
     }
 
     [Fact]
+    public void OnThePhoneWithANetwork_TheAdvertCarIsUnlockedByThreeWatchedVideos()
+    {
+        using var g = new AdvertGarage(desktop: false);
+        g.Menu.GoNewCars(2);
+        g.Seconds(0.2f);
+        Assert.True(g.Menu.car!.isPriceInVideoViews, "with a network to pay, the advert car stays an advert car on the phone");
+        for (int view = 1; view <= 3; view++)
+        {
+            g.Seconds(0.5f);
+            g.Menu.ViewVideoToUnlockCar();
+            g.WatchToTheEnd();
+            if (view < 3) Assert.Equal(view, g.Harness.Game.Prefs.GetInt(SaveKeys.AdViews("Van")));
+        }
+        g.Menu.CountMyCars();
+        Assert.Equal(2, g.Menu.my_cars);
+        Assert.Equal(0, g.Harness.Game.Prefs.GetInt(SaveKeys.AdViews("Van")));
+    }
+
+    [Fact]
     public void ImmediatePlacements_CallBackAtOnce()
     {
         using var g = new AdvertGarage(desktop: true);
