@@ -20,6 +20,7 @@ public sealed class AdsTests
             Harness.Own("Hatch");
             Network = new LocalAdvertNetwork(options ?? new LocalAdvertOptions { LoadSeconds = 0.1f, RewardedSeconds = 6f, RewardedSkipAfter = 2f });
             Screen = LocalAdvertScreen.Install(Engine, Network);
+            Engine.Services.Set(new AdvertKeys { iPhone = "key-iphone", Android = "key-android" });
             Audio = AudioSystem.Install(Engine);
             Harness.Author = m =>
             {
@@ -83,6 +84,8 @@ public sealed class AdsTests
     {
         using var g = new AdvertGarage(desktop: false);
         Assert.True(g.Network.Initialised);
+        Assert.Equal("key-android", g.Network.AppKey); // the phone edition reports Android
+        Assert.True(g.Network.Consent && g.Network.Validated);
         g.Ads.ShowRewardFuelAd();
         g.Seconds(0.1f);
         Assert.Equal(0f, g.Audio.ListenerVolume); // muted while the video plays
