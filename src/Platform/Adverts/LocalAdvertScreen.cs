@@ -29,6 +29,7 @@ public sealed class LocalAdvertScreen : IFrameSystem
     Text? countdown, hint;
     Button? close;
     Text? closeLabel;
+    float? heldTimeScale;
 
     LocalAdvertScreen(Engine engine, LocalAdvertNetwork network)
     {
@@ -61,10 +62,25 @@ public sealed class LocalAdvertScreen : IFrameSystem
             if (canvas) engine.Destroy(canvas!.gameObject);
             canvas = null;
             drawn = null;
+            ResumeGame();
             return;
+        }
+        // A phone's advert covers the game, which stands still meanwhile; the advert itself runs on unscaled time.
+        if (heldTimeScale is null)
+        {
+            heldTimeScale = engine.Time.timeScale;
+            engine.Time.timeScale = 0f;
         }
         if (!canvas || drawn != shown) Build(shown);
         Animate(shown);
+    }
+
+    void ResumeGame()
+    {
+        if (heldTimeScale is not { } scale) return;
+        // Only undo our own freeze: whatever set another scale meanwhile keeps it.
+        if (engine.Time.timeScale == 0f) engine.Time.timeScale = scale;
+        heldTimeScale = null;
     }
 
     void Build(ShowingAdvert shown)

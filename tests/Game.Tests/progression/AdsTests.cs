@@ -89,9 +89,11 @@ public sealed class AdsTests
         g.Ads.ShowRewardFuelAd();
         g.Seconds(0.1f);
         Assert.Equal(0f, g.Audio.ListenerVolume); // muted while the video plays
+        Assert.Equal(0f, g.Engine.Time.timeScale); // and the game behind it stands still
         g.WatchToTheEnd();
         Assert.Equal(6, g.Fuel.FuelCount);
         Assert.Equal(1f, g.Audio.ListenerVolume);
+        Assert.Equal(1f, g.Engine.Time.timeScale);
 
         int bank = g.Bank;
         g.Seconds(0.5f);
@@ -200,6 +202,23 @@ public sealed class AdsTests
         g.Menu.CountMyCars();
         Assert.Equal(2, g.Menu.my_cars);
         Assert.Equal(0, g.Harness.Game.Prefs.GetInt(SaveKeys.AdViews("Van")));
+    }
+
+    [Fact]
+    public void ApplicationPause_IsPassedToTheNetwork_AndStopsTheVideo()
+    {
+        using var g = new AdvertGarage(desktop: false);
+        g.Ads.ShowRewardFuelAd();
+        g.Seconds(1f);
+        g.Engine.SetApplicationPaused(true);
+        Assert.True(g.Network.Paused);
+        Assert.Contains(g.Harness.Game.Log.Lines, l => l.Contains("DEBUG PAUSED123->True"));
+        g.Seconds(10f);
+        Assert.False(g.Network.Showing!.Finished);
+        g.Engine.SetApplicationPaused(false);
+        Assert.False(g.Network.Paused);
+        g.WatchToTheEnd();
+        Assert.Equal(6, g.Fuel.FuelCount);
     }
 
     [Fact]
