@@ -14,7 +14,7 @@ namespace Game.progression;
 /// whose payout is chosen by a pending flag, and a few placements that only call back. With the desktop-edition flag
 /// set it starts no network, shows nothing and pays nothing.
 /// </summary>
-public sealed partial class Ads : Behaviour, IRewardedAdverts, IRewardAdverts, IFreeUpgradeAdvert, IProgressionAdverts
+public sealed partial class Ads : Behaviour, IRewardedAdverts, IRewardAdverts, IFreeUpgradeAdvert, IProgressionAdverts, IInterstitialAdverts, ILevelAdverts
 {
     public bool reward_got;
     public bool cash_rewarding, x2reward, free_upgrade, fuel_rewarding, dailyRewardContinue_rewarding, car_rewarding, dailyRewardX2_rewarding, eventReward;
@@ -109,6 +109,21 @@ public sealed partial class Ads : Behaviour, IRewardedAdverts, IRewardAdverts, I
     void IRewardAdverts.ShowDoubleRewardAd() => rewardDouble();
     void IRewardAdverts.ShowFreeCashAd() => rewardGarage();
     void IFreeUpgradeAdvert.ShowFreeUpgradeAd() => freeUpgradeAd();
+    void IInterstitialAdverts.ShowInterstitial(string placement) => ShowInterestial(placement);
+
+    /// <summary>The campaign's placements: the restart only calls back; the others are interstitials, then the callback.</summary>
+    void ILevelAdverts.ShowLevelPlacement(string placement, Action? done)
+    {
+        switch (placement)
+        {
+            case ILevelAdverts.LevelRestart: level_restart(done ?? (() => { })); return;
+            case ILevelAdverts.LevelStart: level_start(); break;
+            case ILevelAdverts.LevelWin: level_win(); break;
+            case ILevelAdverts.LevelLose: level_lose(); break;
+            default: ShowInterestial(placement); break;
+        }
+        done?.Invoke();
+    }
 
     /// <summary>
     /// One request, one payout: a flag left by a video that never played is dropped here, or the next watched video

@@ -221,6 +221,34 @@ public sealed class AdsTests
         Assert.Equal(6, g.Fuel.FuelCount);
     }
 
+    [Theory]
+    [InlineData("level_win")]
+    [InlineData("level_lose")]
+    [InlineData("level_start")]
+    public void CampaignPlacements_ShowTheirInterstitial_ThenCallBack(string placement)
+    {
+        using var g = new AdvertGarage(desktop: false, new LocalAdvertOptions { LoadSeconds = 0.1f });
+        int done = 0;
+        ((Game.city.ILevelAdverts)g.Ads).ShowLevelPlacement(placement, () => done++);
+        g.Seconds(0.1f);
+        Assert.Equal(placement, g.Network.Showing?.Placement);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void TheLobbyJoin_ShowsTheOnlineJoinInterstitial_AndTheLevelRestartOnlyCallsBack()
+    {
+        using var g = new AdvertGarage(desktop: false, new LocalAdvertOptions { LoadSeconds = 0.1f });
+        int restarted = 0;
+        ((Game.city.ILevelAdverts)g.Ads).ShowLevelPlacement("level_restart", () => restarted++);
+        g.Seconds(0.1f);
+        Assert.Equal(1, restarted);
+        Assert.Null(g.Network.Showing);
+        ((IInterstitialAdverts)g.Ads).ShowInterstitial("online_join");
+        g.Seconds(0.1f);
+        Assert.Equal("online_join", g.Network.Showing?.Placement);
+    }
+
     [Fact]
     public void ImmediatePlacements_CallBackAtOnce()
     {
