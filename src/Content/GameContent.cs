@@ -23,6 +23,7 @@ public static class GameContent
         engine.SceneManager.Register(Scenes.DriftHoldDemo.Name, Scenes.DriftHoldDemo.Build);
         Campaign.CampaignShowcase.Register(engine);
         Cars.CarAssembler.RegisterAll(engine);
+        Adverts.AdvertSetup.Register(engine);
     }
 
     /// <summary>The scene the game opens with.</summary>

@@ -49,6 +49,7 @@ public static class CityHudBuilder
 
         var flag = canvas.gameObject.AddComponent<DesktopEdition>();
         flag.isDesktop = engine.Application.Edition == Edition.Desktop;
+        Adverts.AdvertSetup.AddController(engine);
         return ui;
     }
 

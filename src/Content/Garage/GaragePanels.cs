@@ -44,6 +44,7 @@ public static class GaragePanels
         LevelListPanel.Build(engine, root, m, theme);
         EconomyPanels.Build(engine, root, m, theme);
         RewardsPanels.Build(root, m, theme);
+        SalePanels.Build(engine, root, m, theme);
         Hint(root, m, theme);
         Loading(root, m, theme);
 

@@ -67,7 +67,11 @@ public sealed partial class Gameplay_UI
     }
 
     /// <summary>The dialog's confirm button. With no advert controller in the scene the teleport happens at once.</summary>
-    public void AcceptTeleport() => TeleportCallback();
+    public void AcceptTeleport()
+    {
+        if (Adverts is { } ads) ads.AcceptTeleport(TeleportCallback);
+        else TeleportCallback();
+    }
 
     public void ToggleTeleportDialog(bool shown)
     {
@@ -102,6 +106,7 @@ public sealed partial class Gameplay_UI
 
     public void BackToMenu()
     {
+        if (BreakAdverts) Adverts?.single_back_to_menu();
         global_loading?.SetActive(true);
         StartCoroutine(LoadScene(Engine, "menu"));
     }

@@ -66,7 +66,8 @@ public sealed partial class Gameplay_UI
     {
         if (current_race == null) return;
         SetRaceGpsTarget(null);
-        StartRace();
+        if (Adverts is { } ads) ads.start_race_ad(StartRace);
+        else StartRace();
     }
 
     /// <summary>A random course for a random placed event.</summary>
@@ -234,7 +235,11 @@ public sealed partial class Gameplay_UI
     }
 
     /// <summary>Leaving the race; with no advert controller the interstitial is skipped.</summary>
-    public void Exit_Race() => EndRace();
+    public void Exit_Race()
+    {
+        Adverts?.exit_race();
+        EndRace();
+    }
 
     public void EndRace()
     {

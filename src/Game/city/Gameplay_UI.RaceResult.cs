@@ -29,6 +29,7 @@ public sealed partial class Gameplay_UI
                 AddToBank(reward);
                 prefs?.SetInt(SaveKeys.TotalReward, 0);
                 ShowDoubleRewardWindow(reward);
+                RaceEndAdvert(won: true);
                 if (levelManager != null && !boss_race) levelManager.AddExp(levelManager.max_exp / 7);
                 PlayerWonTheRace();
             }
@@ -43,6 +44,7 @@ public sealed partial class Gameplay_UI
                 AddToBank(reward / 6);
                 prefs?.SetInt(SaveKeys.TotalReward, 0);
                 ShowDoubleRewardWindow(reward / 6);
+                RaceEndAdvert(won: false);
             }
             if (finishPlayerListController != null)
             {
@@ -81,7 +83,11 @@ public sealed partial class Gameplay_UI
     public void GetDoubleReward() => TryDoubleReward(double_reward_amount);
 
     /// <summary>Remembers the amount for the rewarded advert; with no advert controller in the scene nothing follows.</summary>
-    public void TryDoubleReward(int reward) => currentRaceReward = reward;
+    public void TryDoubleReward(int reward)
+    {
+        currentRaceReward = reward;
+        Adverts?.RewardEvent();
+    }
 
     /// <summary>A completed rewarded view: a second copy of the reward.</summary>
     public void DoubleReward()

@@ -127,7 +127,7 @@ public sealed partial class Menu
             upgrade_button?.gameObject.SetActive(true);
             if (s % 2 == 1) free_upgrade_button?.gameObject.SetActive(true);
         }
-        if (AdvertEconomyUnsupported()) free_upgrade_button?.gameObject.SetActive(false);
+        if (AdvertEconomyUnsupported() && !RewardedAdvertsPay) free_upgrade_button?.gameObject.SetActive(false);
     }
 
     /// <summary>Buys the next stage of the open part (free after a watched advert) and lets the car feel it.</summary>

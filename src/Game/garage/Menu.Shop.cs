@@ -41,7 +41,7 @@ public sealed partial class Menu
     /// Advert cars are sold for coins where the advert economy is off, and also in the desktop edition, where no
     /// advert ever plays and such a car could otherwise never be had.
     /// </summary>
-    bool AdvertCarsSoldForCoins => AdvertEconomyUnsupported() || DesktopEdition.IsSet(Engine);
+    bool AdvertCarsSoldForCoins => (AdvertEconomyUnsupported() && !RewardedAdvertsPay) || DesktopEdition.IsSet(Engine);
 
     public void CountMyCars()
     {

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Game.core;
 using Game.vehicle;
+using Platform.Adverts;
 using Platform.Core;
 using Platform.Rendering;
 using Platform.Host;
@@ -190,6 +191,12 @@ public sealed partial class Menu : Behaviour
         var helper = FindObjectOfType<SteamHelper>() ?? SteamHelper.instance;
         return helper is not null && helper.CheckIfNotSupportedADS_Platform();
     }
+
+    /// <summary>
+    /// An advert network is there to pay rewarded videos (the phone edition's local one): the free upgrade and the
+    /// advert cars then stay advert-paid even where the platform question switches the advert economy off.
+    /// </summary>
+    bool RewardedAdvertsPay => Engine.Services.Find<IAdvertNetwork>() is not null && !DesktopEdition.IsSet(Engine);
 
     // ---- coins and the level line ----
 

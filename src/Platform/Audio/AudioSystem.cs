@@ -22,6 +22,8 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     public int Order => 100;
     public IAudioBackend Backend { get; }
     public int SourceCount => sources.Count;
+    /// <summary>Volume of everything heard, 0 to 1 (the listener's volume): 0 mutes the game, as while an advert plays.</summary>
+    public float ListenerVolume { get; set; } = 1f;
 
     public static AudioSystem Install(Engine engine, IAudioBackend? backend = null)
     {
@@ -53,7 +55,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         {
             var s = sources[i];
             s.Advance(dt);
-            float v = s.mute ? 0f : s.volume;
+            float v = s.mute ? 0f : s.volume * ListenerVolume;
             if (s.spatialBlend > 0f && listener is not null)
             {
                 float d = Vector3.Distance(ear, s.transform.position);
