@@ -4,4 +4,7 @@ namespace Game.vehicle;
 public interface IRoomConnection
 {
     bool connected { get; }
+
+    /// <summary>Calls <paramref name="method"/> on every other player's copy of <paramref name="car"/>; offline it goes nowhere.</summary>
+    void CallOthers(Car car, string method) { }
 }
