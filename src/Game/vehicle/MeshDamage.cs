@@ -111,13 +111,22 @@ public sealed class MeshDamage : Behaviour
         delay = 1f;
     }
 
-    /// <summary>The whole routine at once: every mesh, then the mark, health and wheels.</summary>
-    public void DeformAll(Vector3 point, Vector3 normal, Vector3 impulse, Car? other = null)
+    /// <summary>
+    /// The whole routine at once: every mesh, then (with <paramref name="aftermath"/>) the mark, health, hinges and
+    /// wheels. Without the aftermath it bends the meshes only and leaves the car ready for the next impact.
+    /// </summary>
+    public void DeformAll(Vector3 point, Vector3 normal, Vector3 impulse, Car? other = null, bool aftermath = true)
     {
         Begin(point, normal, impulse, other);
         if (nextMesh < 0) return;
         while (nextMesh < Destruct_Meshes.Length) DeformMesh(nextMesh++);
-        Finish();
+        if (aftermath) Finish();
+        else
+        {
+            nextMesh = -1;
+            delay = 0f;
+            impacts++;
+        }
     }
 
     void DeformMesh(int index)
