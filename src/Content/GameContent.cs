@@ -20,6 +20,7 @@ public static class GameContent
         engine.SceneManager.Register(Scenes.EffectsDemo.DriftName, Scenes.EffectsDemo.BuildDrift);
         engine.SceneManager.Register(Scenes.EffectsDemo.RevName, Scenes.EffectsDemo.BuildRev);
         engine.SceneManager.Register(Scenes.DriftHoldDemo.Name, Scenes.DriftHoldDemo.Build);
+        engine.SceneManager.Register(Arena.DeathmatchArena.Name, Arena.DeathmatchArena.Build);
         Cars.CarAssembler.RegisterAll(engine);
     }
 

@@ -67,8 +67,10 @@ public sealed class Bullet : Behaviour
         spent = true;
         if (hit.gameObject.tag == "PlayerCollider" && hit.transform.parent?.GetComponent<Car>() is { } car)
         {
+            bool alive = !car.dead && car.health > 0f;
             car.health -= damage;
             if (source is not null && damage > 0) source.hits++;
+            if (source is not null && alive && car.health <= 0f) source.kills++;
         }
         ShowImpact(point, normal);
         Destroy(gameObject);

@@ -20,6 +20,9 @@ public sealed partial class Car
     {
         dead = true;
         Driveble = false;
+        // Held at once: the wheels would otherwise keep this step's drive for one more physics step.
+        FL.motorTorque = FR.motorTorque = RL.motorTorque = RR.motorTorque = 0f;
+        FL.brakeTorque = FR.brakeTorque = RL.brakeTorque = RR.brakeTorque = 400f;
         if (gun is IWeapon weapon) weapon.shooting = false;
         dead_fx?.SetActive(true);
         if (boom_fx is not null)

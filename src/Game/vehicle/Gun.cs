@@ -24,8 +24,8 @@ public sealed class Gun : Behaviour, IWeapon
     public Transform? roll_barrel;
     public float roll_speed;
 
-    /// <summary>Bullets fired so far, how many took health from a car, and how many impact effects were shown.</summary>
-    public int shots, hits, impacts;
+    /// <summary>Bullets fired so far, how many took health from a car, how many finished one off, and impact effects shown.</summary>
+    public int shots, hits, kills, impacts;
 
     protected override void FixedUpdate() => Step();
 
