@@ -21,6 +21,8 @@ public static class GameContent
         engine.SceneManager.Register(Scenes.EffectsDemo.RevName, Scenes.EffectsDemo.BuildRev);
         engine.SceneManager.Register(Scenes.DriftHoldDemo.Name, Scenes.DriftHoldDemo.Build);
         engine.SceneManager.Register(Arena.DeathmatchArena.Name, Arena.DeathmatchArena.Build);
+        engine.SceneManager.Register(Arena.DamageDemo.CrashName, Arena.DamageDemo.BuildCrash);
+        engine.SceneManager.Register(Arena.DamageDemo.WreckName, Arena.DamageDemo.BuildWreck);
         Cars.CarAssembler.RegisterAll(engine);
     }
 

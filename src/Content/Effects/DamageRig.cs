@@ -28,7 +28,7 @@ public static class DamageRig
         Vector3 centre = hull?.center ?? Vector3.Zero, size = hull?.size ?? new Vector3(1.8f, 1.3f, 4.2f);
         var impacts = ImpactSounds.ClipNames.Select(n => engine.Resources.Load<AudioClip>(soundFolder + "/" + n)).OfType<AudioClip>().ToArray();
 
-        car.crash_fx = Sparks(engine, root.name + "_crash", impacts, count: 18, speed: 7f);
+        car.crash_fx = Sparks(engine, root.name + "_crash", impacts, count: 30, speed: 7f);
         car.boom_fx = Explosion(engine, root.name + "_boom", engine.Resources.Load<AudioClip>(soundFolder + "/Backfire"));
 
         var wreck = Child(root, "dead_fx");
@@ -109,7 +109,7 @@ public static class DamageRig
     {
         var t = engine.CreateTemplate(name);
         var ps = t.AddComponent<ParticleSystem>();
-        Puffs(ps, size: 0.16f, lifetime: 0.45f, speed: speed, color: SparkColor, max: 32);
+        Puffs(ps, size: 0.22f, lifetime: 0.6f, speed: speed, color: SparkColor, max: 40);
         ps.spreadAngle = 70f;
         ps.gravityModifier = 1.2f;
         ps.sizeOverLifetime = 0.4f;

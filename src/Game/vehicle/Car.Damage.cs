@@ -64,11 +64,21 @@ public sealed partial class Car
         mark.name = "damage_mark";
         mark.transform.localScale = new Vector3(2f, 2f, 2f);
         mark.transform.localPosition = Vector3.Zero;
-        RectTransform.Of(mark).anchoredPosition = new Vector2(u * size, v * size);
-        if (mark.GetComponent<Image>() is { } image) image.color = DamageMarkColor;
+        var rect = RectTransform.Of(mark);
+        rect.anchoredPosition = new Vector2(u * size, v * size);
+        // The shared template is sized for decals; a scrape is a small smudge (doubled by its scale).
+        if (livery_canvas.GetComponent<LiveryCanvas>() is { } canvas) rect.sizeDelta = new Vector2(canvas.width * DamageMarkShare, canvas.width * DamageMarkShare);
+        if (mark.GetComponent<Image>() is { } image)
+        {
+            image.color = DamageMarkColor;
+            image.sprite = UiTheme.Default.CircleSprite;
+        }
         mark.SetActive(true);
         StartCoroutine(disable_livery_cam());
     }
+
+    /// <summary>Side of a damage mark as a share of the livery canvas, before its scale of 2.</summary>
+    public const float DamageMarkShare = 0.025f;
 
     /// <summary>Scraped paint: a dark smudge over the body colour.</summary>
     static readonly Platform.Math.Color DamageMarkColor = new(0.12f, 0.11f, 0.1f, 0.8f);

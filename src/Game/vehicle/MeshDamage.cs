@@ -35,6 +35,7 @@ public sealed class MeshDamage : Behaviour
     public int impacts;
 
     Mesh_Info?[] infos = [];
+    Vector3[][] normalScratch = [];
     readonly Vector3[] cornerSpots = new Vector3[4];
     // The impact being worked: contact, normal, force, the next mesh, the nearest body vertex so far.
     Vector3 hitPoint, hitNormal, hitImpulse;
@@ -61,10 +62,12 @@ public sealed class MeshDamage : Behaviour
                 if (f.sharedMesh is { vertexCount: > 0 }) filters.Add(f);
         Destruct_Meshes = filters.ToArray();
         infos = new Mesh_Info?[Destruct_Meshes.Length];
+        normalScratch = new Vector3[Destruct_Meshes.Length][];
         for (int i = 0; i < Destruct_Meshes.Length; i++)
         {
             var f = Destruct_Meshes[i];
             f.sharedMesh = Copy(f.sharedMesh!);
+            normalScratch[i] = new Vector3[f.sharedMesh.vertexCount];
             infos[i] = f.GetComponentInParent<Mesh_Info>();
         }
     }
@@ -162,7 +165,33 @@ public sealed class MeshDamage : Behaviour
                 nearestUv = uv[i];
             }
         }
-        if (moved) mesh.vertices = v;
+        if (!moved) return;
+        mesh.vertices = v;
+        Renormal(mesh, normalScratch[index]);
+    }
+
+    // Bent faces must catch the light differently, or a dent only shows in the outline.
+    static void Renormal(Mesh mesh, Vector3[] n)
+    {
+        var v = mesh.vertices;
+        if (n.Length != v.Length) return;
+        Array.Clear(n);
+        for (int s = 0; s < mesh.subMeshCount; s++)
+        {
+            var t = mesh.GetTriangles(s);
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
+                Vector3 face = Vector3.Cross(b - a, c - a);
+                n[t[i]] += face; n[t[i + 1]] += face; n[t[i + 2]] += face;
+            }
+        }
+        for (int i = 0; i < n.Length; i++)
+        {
+            float len = n[i].Length();
+            n[i] = len > 1e-12f ? n[i] / len : Vector3.UnitY;
+        }
+        mesh.normals = n;
     }
 
     static bool IsBody(MeshFilter filter)
