@@ -48,8 +48,16 @@ public static class DamageDemo
 
         var camera = new GameObject(engine, "Main Camera") { tag = "MainCamera" };
         camera.AddComponent<Camera>().fieldOfView = 55f;
-        camera.transform.position = wreck ? new Vector3(7f, 3.5f, 2f) : new Vector3(6.5f, 2.4f, 18.5f);
+        camera.transform.position = wreck ? new Vector3(-9f, 4.5f, 22f) : new Vector3(6.5f, 2.4f, 18.5f);
         camera.transform.LookAt(wreck ? new Vector3(0f, 1f, 9f) : new Vector3(0f, 0.6f, 14.5f));
+        // The wreck is thrown wherever it goes; the view keeps to it.
+        if (wreck)
+        {
+            var follow = camera.AddComponent<Scenes.FollowCamera>();
+            follow.target = go.transform;
+            follow.distance = 9f;
+            follow.height = 4f;
+        }
     }
 
     /// <summary>Switches deformation on and pushes the car at the wall, or destroys it, once it has built itself.</summary>

@@ -34,10 +34,24 @@ public sealed partial class Car
         carRigidBody.AddForce(transform.up * 11000f, ForceMode.Impulse);
         carRigidBody.AddTorque(transform.forward * (1200f * Random.value) + transform.right * (1200f * Random.value), ForceMode.Impulse);
         SetBodyOcclusion(1f);
+        Char();
         var agent = NavAgent switch { GameObject g => g, Component c => c.gameObject, _ => null };
         agent?.SetActive(false);
         if (isOnline && isMine) Engine.Services.Find<IRoomConnection>()?.CallOthers(this, nameof(Kill_RPC));
     }
+
+    /// <summary>Burnt paint: full occlusion alone leaves our paint shader's colour as it was, so the body is blackened too.</summary>
+    void Char()
+    {
+        foreach (var m in BodyMaterials("Body"))
+        {
+            m.SetColor("MainColor", WreckColor);
+            m.SetColor("Chameleon", new Platform.Math.Color(0f, 0f, 0f, 0f));
+            m.SetTexture("Livery", null);
+        }
+    }
+
+    static readonly Platform.Math.Color WreckColor = new(0.07f, 0.065f, 0.06f, 1f);
 
     /// <summary>Another player's copy was destroyed where it is owned; destroy this one too, whatever its health.</summary>
     public void Kill_RPC()
