@@ -100,3 +100,43 @@ public sealed class ArenaTests : IDisposable
         Assert.StartsWith("kills=", output.ToString().Trim().Split('\n')[^1]);
     }
 }
+
+public class DamageContentTests
+{
+    [Fact]
+    public void ImpactClips_AreDistinctAudibleOneShots_AndEveryCrashEffectCarriesThemAll()
+    {
+        using var rig = new App.Scenarios.CarRig();
+        var clips = global::Content.Sounds.ImpactSounds.ClipNames.Select(n => rig.Engine.Resources.Load<Platform.Audio.AudioClip>("Sounds/" + n)!).ToArray();
+        Assert.Equal(4, clips.Length);
+        foreach (var c in clips)
+        {
+            Assert.InRange(c.length, 0.3f, 1.5f);
+            float peak = c.Samples.Max(MathF.Abs);
+            Assert.InRange(peak, 0.5f, 1f);
+            // A hit, not a drone: the last tenth is far quieter than the first.
+            int tenth = c.samples / 10;
+            Assert.True(c.Samples.Take(tenth).Max(MathF.Abs) > 5f * c.Samples.Skip(c.samples - tenth).Max(MathF.Abs), c.name);
+        }
+        Assert.Equal(clips.Length, clips.Select(c => c.Samples.Take(2000).Sum(MathF.Abs)).Distinct().Count());
+        var car = rig.Spawn(global::Content.Cars.CarCatalog.Cheapest.Name);
+        var impact = car.crash_fx!.GetComponent<Impact>()!;
+        Assert.Equal(clips, impact.sounds);
+    }
+
+    [Theory]
+    [InlineData("deathmatch_arena")]
+    [InlineData("crash_demo")]
+    [InlineData("wreck_demo")]
+    public void Scene_RunsHeadless(string scene)
+    {
+        string dir = Directory.CreateTempSubdirectory("arena-scene").FullName;
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, Launcher.Run(["--headless", "--scene", scene, "--smoke", "120", "--data-dir", dir], output, new StringWriter()));
+            Assert.Contains("frames=120", output.ToString());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
