@@ -38,6 +38,7 @@ public sealed class DeathmatchScenario : IScenario
                 pilot.Drive(referee);
                 loop.RunHeadlessFrame(GameTime.FixedStep);
                 if (referee.over && decidedAt < 0) decidedAt = i + 1;
+                if (options.Trace && (i + 1) % 50 == 0) output.WriteLine(Trace(referee, i + 1));
             }
             var player = referee.player!;
             output.WriteLine($"seconds={Seconds.ToString(CultureInfo.InvariantCulture)}");
@@ -59,6 +60,11 @@ public sealed class DeathmatchScenario : IScenario
             if (options.DataDir is null) try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
     }
+
+    /// <summary>One line per second with --trace: every car's position and health, to compare runs.</summary>
+    static string Trace(ArenaReferee referee, int step) =>
+        "t=" + (step * GameTime.FixedStep).ToString("F0", CultureInfo.InvariantCulture) + " " + string.Join(" ", referee.Cars.Select(c =>
+            c.transform.position.X.ToString("F3", CultureInfo.InvariantCulture) + "," + c.transform.position.Z.ToString("F3", CultureInfo.InvariantCulture) + ":" + c.health.ToString("F0", CultureInfo.InvariantCulture)));
 
     /// <summary>Keys of a player who heads for the nearest live rival and reverses out when stuck.</summary>
     sealed class Pilot(ScriptedInput keys)

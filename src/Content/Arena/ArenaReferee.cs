@@ -83,13 +83,23 @@ public sealed class ArenaReferee : Behaviour
                 c.deathmatch_race = true;
             }
         }
-        foreach (var c in Cars)
-            if (c.dead && (c.FL.motorTorque != 0f || c.FR.motorTorque != 0f || c.RL.motorTorque != 0f || c.RR.motorTorque != 0f) && wrecksDriving.Add(c))
-                wrecks_driving++;
+        // Plain loops: this runs every physics step.
+        Watch(player);
+        int left = 0;
+        for (int i = 0; i < bots.Length; i++)
+        {
+            Watch(bots[i]);
+            if (!bots[i].dead) left++;
+        }
         if (over) return;
-        int left = bots.Count(b => !b.dead);
         if (player.dead) End(false);
         else if (left == 0) End(true);
+    }
+
+    void Watch(Car c)
+    {
+        if (c.dead && (c.FL.motorTorque != 0f || c.FR.motorTorque != 0f || c.RL.motorTorque != 0f || c.RR.motorTorque != 0f) && wrecksDriving.Add(c))
+            wrecks_driving++;
     }
 
     void End(bool playerWon)
@@ -108,7 +118,8 @@ public sealed class ArenaReferee : Behaviour
         if (Input.GetKeyDown(KeyCode.Escape)) BackToGarage();
         if (player is null || status is null) return;
         int hp = (int)MathF.Round(Mathf.Clamp(player.health, 0f, 100f));
-        int left = bots.Count(b => !b.dead);
+        int left = 0;
+        for (int i = 0; i < bots.Length; i++) if (!bots[i].dead) left++;
         if (hp == shownHealth && left == shownLeft) return;
         shownHealth = hp;
         shownLeft = left;
