@@ -83,6 +83,8 @@ public static class DamageRig
         gun.fire_dalay = 0.1f;
         car.guns = guns;
         car.gun = gun;
+        // Out of sight until a deathmatch shows it (and out of the car's icon).
+        guns.SetActive(false);
     }
 
     static GameObject BulletTemplate(Engine engine, string name, GameObject impact)
