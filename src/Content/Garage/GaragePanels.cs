@@ -151,9 +151,9 @@ public static class GaragePanels
         var st = UiFactory.Label(single.transform, "单人游戏  SINGLE PLAYER", theme.TitleSize - 12, TextAnchor.MiddleCenter, theme.Text, new Vector2(600f, 70f), theme);
         st.rectTransform.Place(Top, new Vector2(0f, -30f), new Vector2(600f, 70f));
         UiFactory.Button(single.transform, "自由驾驶  FREE ROAM", m.GoSingle, new Vector2(480f, 96f), accent: true, theme: theme)
-            .Rect().Place(Centre, new Vector2(0f, -10f), new Vector2(480f, 96f));
+            .Rect().Place(Centre, new Vector2(0f, 40f), new Vector2(480f, 96f));
         UiFactory.Button(single.transform, "死亡竞赛  DEATHMATCH", m.GoDeathmatch, new Vector2(480f, 84f), theme: theme)
-            .Rect().Place(Centre, new Vector2(0f, -110f), new Vector2(480f, 84f));
+            .Rect().Place(Centre, new Vector2(0f, -70f), new Vector2(480f, 84f));
         UiFactory.Button(single.transform, "返回  BACK", () => m.PlaySingleSubmenuToggle(false), new Vector2(300f, 76f), theme: theme)
             .Rect().Place(Bottom, new Vector2(0f, 30f), new Vector2(300f, 76f));
         m.playsingleSubmenu = single.gameObject;

@@ -140,3 +140,19 @@ public class DamageContentTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+public class BodyDamageBenchmarkTests
+{
+    [Fact]
+    public void BodyDamageBench_PrintsThePerImpactTimeLast_AndAnImpactAllocatesNothing()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Launcher.Run(["--headless", "--bench", "body_damage"], output, new StringWriter()));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var figures = lines.Select(l => l.Split('=')).ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
+        Assert.StartsWith("impact_ms=", lines[^1]);
+        Assert.True(figures["impact_ms"] > 0);
+        Assert.True(figures["body_vertices_per_car"] > 100, "the real body meshes are bent");
+        Assert.True(figures["impact_alloc_bytes"] < 1.0, $"an impact allocates {figures["impact_alloc_bytes"]} bytes");
+    }
+}
