@@ -22,6 +22,9 @@ public static class GameContent
         engine.SceneManager.Register(Scenes.EffectsDemo.RevName, Scenes.EffectsDemo.BuildRev);
         engine.SceneManager.Register(Scenes.DriftHoldDemo.Name, Scenes.DriftHoldDemo.Build);
         Campaign.CampaignShowcase.Register(engine);
+        engine.SceneManager.Register(Arena.DeathmatchArena.Name, Arena.DeathmatchArena.Build);
+        engine.SceneManager.Register(Arena.DamageDemo.CrashName, Arena.DamageDemo.BuildCrash);
+        engine.SceneManager.Register(Arena.DamageDemo.WreckName, Arena.DamageDemo.BuildWreck);
         Cars.CarAssembler.RegisterAll(engine);
         Adverts.AdvertSetup.Register(engine);
     }

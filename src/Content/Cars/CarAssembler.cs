@@ -18,6 +18,7 @@ public static class CarAssembler
     public static void RegisterAll(Engine engine)
     {
         if (!engine.Resources.Contains(SoundFolder + "/EngineLoop")) Sounds.CarSounds.Register(engine);
+        if (!engine.Resources.Contains(SoundFolder + "/" + Sounds.ImpactSounds.GunShot)) Sounds.ImpactSounds.Register(engine);
         foreach (var model in CarCatalog.Models)
         {
             var m = model;
@@ -123,6 +124,7 @@ public static class CarAssembler
         brakeGlow.SetActive(false);
         car.Brakes = brakeGlow;
         Effects.CarEffectsRig.Dress(root, car, SoundFolder);
+        Effects.DamageRig.Dress(root, car, SoundFolder);
         car.car_icon = CarIcon.Render(root, m.Name);
         return root;
     }

@@ -152,11 +152,13 @@ public static class GaragePanels
         m.showPCobjects.Add(touchHint.gameObject);
 
         // The single-player choice, over the main menu.
-        var single = UiFactory.Panel(panel.transform, "Single Player", null, theme, raised: true).rectTransform.Place(Centre, Vector2.Zero, new Vector2(640f, 420f));
+        var single = UiFactory.Panel(panel.transform, "Single Player", null, theme, raised: true).rectTransform.Place(Centre, Vector2.Zero, new Vector2(640f, 520f));
         var st = UiFactory.Label(single.transform, "单人游戏  SINGLE PLAYER", theme.TitleSize - 12, TextAnchor.MiddleCenter, theme.Text, new Vector2(600f, 70f), theme);
         st.rectTransform.Place(Top, new Vector2(0f, -30f), new Vector2(600f, 70f));
         UiFactory.Button(single.transform, "自由驾驶  FREE ROAM", m.GoSingle, new Vector2(480f, 96f), accent: true, theme: theme)
-            .Rect().Place(Centre, new Vector2(0f, -10f), new Vector2(480f, 96f));
+            .Rect().Place(Centre, new Vector2(0f, 40f), new Vector2(480f, 96f));
+        UiFactory.Button(single.transform, "死亡竞赛  DEATHMATCH", m.GoDeathmatch, new Vector2(480f, 84f), theme: theme)
+            .Rect().Place(Centre, new Vector2(0f, -70f), new Vector2(480f, 84f));
         UiFactory.Button(single.transform, "返回  BACK", () => m.PlaySingleSubmenuToggle(false), new Vector2(300f, 76f), theme: theme)
             .Rect().Place(Bottom, new Vector2(0f, 30f), new Vector2(300f, 76f));
         m.playsingleSubmenu = single.gameObject;
@@ -252,6 +254,7 @@ public static class GaragePanels
                 .Rect().Place(TopLeft, new Vector2(48f + i % 2 * 420f, -220f - i / 2 * 110f), new Vector2(380f, 88f));
         }
         OnlinePanel.ServerField(panel.transform, m.Engine, theme);
+        BodyDamageSwitch.Add(panel, m, theme, -220f - (levels.Length + 1) / 2 * 110f);
         return panel;
     }
 

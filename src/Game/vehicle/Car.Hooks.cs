@@ -8,5 +8,5 @@ public sealed partial class Car
     partial void AimWeapon();
     partial void MoveCameraMount();
     partial void FollowRemote();
-    partial void Kill();
+    public partial void Kill();
 }
