@@ -401,6 +401,7 @@ public static class CityHudBuilder
         var bar = UiFactory.Panel(raceUi.transform, "race_bar", new Vector2(760, 110), theme);
         bar.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(760, 110));
         bar.raycastTarget = false;
+        ui.race_readouts = bar.gameObject;
         void Cell(string caption, float x, string name, out Text value)
         {
             Label(bar.transform, caption, theme.SmallSize, TextAnchor.MiddleCenter, theme.TextMuted, new Vector2(0.5f, 1f), new Vector2(x, -8), new Vector2(240, 32), name + "_caption");
@@ -447,6 +448,8 @@ public static class CityHudBuilder
         var window = panel.gameObject.AddComponent<RacingResultWindow>();
         Label(panel.transform, "奖励", theme.SmallSize, TextAnchor.MiddleCenter, theme.TextMuted, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(500, 36), "caption");
         window.reward = Label(panel.transform, "", theme.TitleSize, TextAnchor.MiddleCenter, theme.Text, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(500, 64), "reward");
+        window.time = Label(panel.transform, "", theme.TitleSize, TextAnchor.MiddleCenter, theme.Text, new Vector2(0.5f, 1f), new Vector2(-110, -150), new Vector2(280, 60), "time");
+        window.place = Label(panel.transform, "", theme.TitleSize, TextAnchor.MiddleCenter, theme.Accent, new Vector2(0.5f, 1f), new Vector2(150, -150), new Vector2(200, 60), "place");
         var twice = PlacedButton(panel.transform, "", ui.GetDoubleReward, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(440, 84), accent: true);
         window.doubleReward = twice.GetComponentInChildren<Text>();
         window.okBtn = PlacedButton(panel.transform, "不, 谢谢", ui.CloseDoubleReward, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(440, 76));
