@@ -132,6 +132,7 @@ public sealed partial class Gameplay_UI
             {
                 for (int i = 0; i < slots - 1; i++) SpawnBot(race_spawns.GetChild(i), race.path, i);
                 PlacePlayerOnGrid(race_spawns.GetChild(slots - 1));
+                ArrangeGridByPower(race_spawns);
             }
         }
 
@@ -184,7 +185,7 @@ public sealed partial class Gameplay_UI
             bot.aggressive_factor = Random.Range(0.2f, 0.5f);
             bot.WaitMode = true;
             float power = car != null ? car.SHP + car.THP : bot.SHP;
-            bot.SHP = (int)(Random.Range(0.96f, 1.15f) * power);
+            bot.SHP = (int)(FieldShare(index) * power * MassRatio(bot, car));
             if (path is not null) bot.ai_path = path;
         }
         if (index >= 0 && index < bots.Length) bots[index] = go;

@@ -25,20 +25,22 @@ public class RaceFlowTests
         Assert.True(r.UI.race_confirmation!.activeSelf);
         r.UI.StartRaceAd();
 
-        // Preparing: five computer cars on slots 0..4, the player on the last slot, all held.
+        // Preparing: five computer cars and the player on the six slots, strongest in front, all held.
         Assert.True(r.UI.race_mode);
         Assert.False(r.UI.race_confirmation.activeSelf);
         Assert.Equal("准备好!", r.UI.race_title!.text);
         Assert.Equal(5, r.UI.bots.Length);
-        for (int i = 0; i < 5; i++)
+        int SlotOf(Car c) => Enumerable.Range(0, 6).Single(k => Vector3.Distance(r.Race.spawn_points!.GetChild(k).position, c.transform.position) < 0.5f);
+        var field = r.UI.bots.Select(b => b!.GetComponent<Car>()!).Append(r.Player).ToArray();
+        foreach (var bot in field.Take(5))
         {
-            var bot = r.UI.bots[i]!.GetComponent<Car>()!;
             Assert.True(bot.AI && bot.WaitMode && bot.gameObject.tag == "Bot");
             Assert.InRange(bot.aggressive_factor, 0.2f, 0.5f);
             Assert.Same(r.Race.path, bot.ai_path);
-            Assert.True(Vector3.Distance(r.Race.spawn_points!.GetChild(i).position, bot.transform.position) < 0.5f, $"bot {i} on slot {i}");
         }
-        Assert.True(Vector3.Distance(r.Race.spawn_points!.GetChild(5).position, r.Player.transform.position) < 0.5f);
+        Assert.Equal(Enumerable.Range(0, 6), field.Select(SlotOf).Order());
+        var bySlot = field.OrderBy(SlotOf).Where(c => c != r.Player).Select(Gameplay_UI.RacePower).ToArray();
+        Assert.Equal(bySlot.OrderDescending(), bySlot);
         Assert.True(r.Player.WaitMode);
 
         // 1.4 s to the countdown, 0.1 + 2 s of set-up, then 3, 2, 1 a second each.
