@@ -53,6 +53,7 @@ public sealed class RaceScenario : IScenario
         Gameplay_UI? ui = null;
         Race? race = null;
         int stage = 0, waited = 0;
+        bool chevronShot = false, previewShot = false;
         var taken = new List<string>();
         WindowHost? hostRef = null;
         string? Frame(int frame)
@@ -69,6 +70,8 @@ public sealed class RaceScenario : IScenario
                     ui = engine.FindObjectOfType<Gameplay_UI>();
                     if (ui?.car is null || options.Course >= ui.Races.Length) { hostRef!.QuitRequested = true; return null; }
                     race = ui.Races[options.Course];
+                    int model = Array.IndexOf(ui.cars, PlayerModel);
+                    if (model >= 0) ui.SpawnCar(model);
                     ui.ShowRaceConfirmation(race, new RaceOffer(0, race.IsCircuit ? 2 : 1, 1000));
                     ui.StartRaceAd();
                     ui.car.AI = true;
@@ -76,6 +79,10 @@ public sealed class RaceScenario : IScenario
                     ui.car.ai_path = race.path;
                     stage = 1;
                     return null;
+                case 1 when !previewShot && ui!.course_preview is { activeSelf: true } && ui.global_loading is { activeSelf: false } && ++waited > 20:
+                    previewShot = true;
+                    waited = 0;
+                    return Shot("preview");
                 case 1 when ui!.race_title!.text == "2":
                     stage = 2;
                     return Shot("countdown");
@@ -83,6 +90,10 @@ public sealed class RaceScenario : IScenario
                     engine.Time.timeScale = 4f;
                     stage = 3;
                     return null;
+                case 3 when !chevronShot && BoardAhead(ui!.car!, race!):
+                    chevronShot = true;
+                    engine.Time.timeScale = 1f;
+                    return Shot("chevrons");
                 case 3 when race!.race_time > 20f:
                     engine.Time.timeScale = 1f;
                     stage = 4;
@@ -112,6 +123,22 @@ public sealed class RaceScenario : IScenario
         for (int i = 0; i < taken.Count; i++) output.WriteLine($"screenshot_{i}={taken[i]}");
         output.WriteLine($"stage={stage}");
         return stage == 7 ? 0 : 1;
+    }
+
+    /// <summary>Whether a chevron board of the course stands 30 to 55 m ahead of the car, nearly straight on.</summary>
+    static bool BoardAhead(Car car, Race race)
+    {
+        var boards = race.transform.Find("chevrons");
+        if (boards is null) return false;
+        var p = car.transform.position;
+        var f = car.transform.forward;
+        for (int i = 0; i < boards.childCount; i++)
+        {
+            var to = boards.GetChild(i).position - p;
+            float d = to.Length();
+            if (d is > 30f and < 55f && Vector3.Dot(Vector3.Normalize(to), f) > 0.9f) return true;
+        }
+        return false;
     }
 
     static string Ahead(Engine engine, Car c)

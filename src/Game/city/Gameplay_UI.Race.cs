@@ -137,6 +137,8 @@ public sealed partial class Gameplay_UI
         }
 
         PlaceCheckpointMarkers();
+        DrawRouteOnMap(race);
+        ShowCoursePreview(race);
 
         float intro = intro_lengths.Length > (boss_race ? 1 : 0) ? intro_lengths[boss_race ? 1 : 0] : 0f;
         StartCoroutine(StartCourseAfter(race, intro + 1.4f));
@@ -156,6 +158,7 @@ public sealed partial class Gameplay_UI
     {
         yield return new WaitForSeconds(seconds);
         if (race != current_race || !race_mode) yield break;
+        HideCoursePreview();
         race_mode_ui?.SetActive(true);
         race_readouts?.SetActive(true);
         reset_button?.SetActive(true);
@@ -198,7 +201,11 @@ public sealed partial class Gameplay_UI
         ShowGpsTarget(target);
     }
 
-    public void ShowOnlyCheckpointMarker(int index) => ShowCheckpointMarkerOnly(index);
+    public void ShowOnlyCheckpointMarker(int index)
+    {
+        ShowCheckpointMarkerOnly(index);
+        ShowNextGate(index);
+    }
 
     /// <summary>
     /// The player's share of the GPS step: when the GPS points at a checkpoint of the running course and the car is
@@ -256,6 +263,8 @@ public sealed partial class Gameplay_UI
         ClearRaceTitles();
         bots = [];
         HideRaceMarkers();
+        HideRouteOnMap();
+        HideCoursePreview();
 
         if (current_race != null)
         {
@@ -288,6 +297,8 @@ public sealed partial class Gameplay_UI
         ClearRaceTitles();
         bots = [];
         HideRaceMarkers();
+        HideRouteOnMap();
+        HideCoursePreview();
         DestroyBots(race);
         close_loading(1.4f);
         StartRace();

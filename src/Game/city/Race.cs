@@ -173,6 +173,7 @@ public class Race : Behaviour
         {
             player_finished = true;
             player_place = finishers;
+            game_manager?.ShowNextGate(-1);
             game_manager?.SetRaceGpsTarget(null);
             game_manager?.Finish(player_place, race_time);
             roadLine?.SetActive(false);
