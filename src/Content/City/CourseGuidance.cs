@@ -44,22 +44,48 @@ public static class CourseGuidance
         while (i < n)
         {
             if (speeds[i] >= ChevronSpeed) { i++; continue; }
-            int start = i, slowest = i;
+            // The apex is where the line turns most: the corner point of a junction, the middle of a bend.
+            int start = i, slowest = i, apex = i;
+            float sharpest = -1f;
             while (i < n && speeds[i] < ChevronSpeed)
             {
                 if (speeds[i] < speeds[slowest]) slowest = i;
+                float turn = TurnAt(points, i, loop);
+                if (turn > sharpest) { sharpest = turn; apex = i; }
                 i++;
             }
             int before = loop ? (start - 2 + n) % n : System.Math.Max(0, start - 2);
             int after = loop ? (i + 1) % n : System.Math.Min(n - 1, i + 1);
             Vector3 inDir = Flat(points[start] - points[before]), outDir = Flat(points[after] - points[System.Math.Max(0, i - 1)]);
             if (inDir.LengthSquared() < 1e-4f || outDir.LengthSquared() < 1e-4f) continue;
-            turns.Add(new Turn(points[slowest], Vector3.Normalize(inDir), Vector3.Normalize(outDir), speeds[slowest]));
+            inDir = Vector3.Normalize(inDir);
+            outDir = Vector3.Normalize(outDir);
+            turns.Add(new Turn(Corner(points[start], inDir, points[after], outDir) ?? points[apex], inDir, outDir, speeds[slowest]));
         }
         return turns;
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    // Where the way in and the way out meet: the corner a chain of evenly spaced points cuts. None when they barely cross.
+    static Vector3? Corner(Vector3 a, Vector3 inDir, Vector3 b, Vector3 outDir)
+    {
+        float den = inDir.X * outDir.Z - inDir.Z * outDir.X;
+        if (MathF.Abs(den) < 0.5f) return null;
+        Vector3 d = b - a;
+        float s = (d.X * outDir.Z - d.Z * outDir.X) / den;
+        return new Vector3(a.X + inDir.X * s, a.Y, a.Z + inDir.Z * s);
+    }
+
+    // Heading change at one waypoint between its two segments, radians; none at the ends of an open chain.
+    static float TurnAt(IReadOnlyList<Vector3> points, int i, bool loop)
+    {
+        int n = points.Count;
+        if (!loop && (i == 0 || i == n - 1)) return 0f;
+        Vector3 a = Flat(points[i] - points[(i - 1 + n) % n]), b = Flat(points[(i + 1) % n] - points[i]);
+        if (a.LengthSquared() < 1e-6f || b.LengthSquared() < 1e-6f) return 0f;
+        return MathF.Acos(System.Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f));
+    }
 
     /// <summary>Where a turn's board stands: beyond the outside of the turn, further out the sharper it is.</summary>
     public static Vector3 BoardSpot(Turn t)

@@ -471,10 +471,10 @@ public static class CityHudBuilder
         var window = panel.gameObject.AddComponent<RacingResultWindow>();
         Label(panel.transform, "奖励", theme.SmallSize, TextAnchor.MiddleCenter, theme.TextMuted, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(500, 36), "caption");
         window.reward = Label(panel.transform, "", theme.TitleSize, TextAnchor.MiddleCenter, theme.Text, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(500, 64), "reward");
-        Label(panel.transform, "你的时间", theme.SmallSize, TextAnchor.MiddleCenter, theme.TextMuted, new Vector2(0.5f, 1f), new Vector2(-100, -120), new Vector2(280, 32), "time caption");
-        Label(panel.transform, "名次", theme.SmallSize, TextAnchor.MiddleCenter, theme.TextMuted, new Vector2(0.5f, 1f), new Vector2(160, -120), new Vector2(180, 32), "place caption");
-        window.time = Label(panel.transform, "", theme.TitleSize, TextAnchor.MiddleCenter, theme.Text, new Vector2(0.5f, 1f), new Vector2(-100, -152), new Vector2(300, 60), "time");
-        window.place = Label(panel.transform, "", theme.TitleSize, TextAnchor.MiddleCenter, theme.Accent, new Vector2(0.5f, 1f), new Vector2(160, -152), new Vector2(180, 60), "place");
+        Label(panel.transform, "你的时间", theme.SmallSize, TextAnchor.MiddleCenter, theme.TextMuted, new Vector2(0.5f, 1f), new Vector2(-100, -132), new Vector2(280, 32), "time caption");
+        Label(panel.transform, "名次", theme.SmallSize, TextAnchor.MiddleCenter, theme.TextMuted, new Vector2(0.5f, 1f), new Vector2(160, -132), new Vector2(180, 32), "place caption");
+        window.time = Label(panel.transform, "", theme.TitleSize, TextAnchor.MiddleCenter, theme.Text, new Vector2(0.5f, 1f), new Vector2(-100, -166), new Vector2(300, 60), "time");
+        window.place = Label(panel.transform, "", theme.TitleSize, TextAnchor.MiddleCenter, theme.Accent, new Vector2(0.5f, 1f), new Vector2(160, -166), new Vector2(180, 60), "place");
         var twice = PlacedButton(panel.transform, "", ui.GetDoubleReward, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(440, 84), accent: true);
         window.doubleReward = twice.GetComponentInChildren<Text>();
         window.okBtn = PlacedButton(panel.transform, "不, 谢谢", ui.CloseDoubleReward, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(440, 76));
