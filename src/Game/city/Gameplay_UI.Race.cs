@@ -150,6 +150,7 @@ public sealed partial class Gameplay_UI
 
     void PlacePlayerOnGrid(Transform slot)
     {
+        player_grid_slot = slot;
         MovePlayerCar(slot.position, slot.rotation);
         if (car != null) car.WaitMode = true;
     }

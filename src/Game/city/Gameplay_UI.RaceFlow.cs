@@ -8,6 +8,8 @@ namespace Game.city;
 public sealed partial class Gameplay_UI
 {
     float timeScaleBeforePause = 1f;
+    /// <summary>The grid slot the player started this race from.</summary>
+    Transform? player_grid_slot;
     bool raceFrozen;
 
     /// <summary>
@@ -41,9 +43,8 @@ public sealed partial class Gameplay_UI
     {
         var race = current_race;
         if (!race_mode || race == null || car == null || race.player_finished) return false;
-        var slots = race.spawn_points;
-        if (slots is null || slots.childCount == 0) return false;
-        var slot = slots.GetChild(boss_race ? System.Math.Min(1, slots.childCount - 1) : slots.childCount - 1);
+        var slot = player_grid_slot;
+        if (slot is null) return false;
         var from = race.LastPassedOf(car);
         if (from is null)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.city;
+using Platform.Core;
 
 namespace Game.Tests.city;
 
@@ -53,8 +54,12 @@ public class RaceFlowPauseResetTests
     public void Reset_PutsTheCarAtTheLastCheckpointPassed_FacingTheNext_AtRest()
     {
         using var r = new RaceFixture(checkpoints: 5);
-        r.StartAndRunToGreen();
-        var grid = r.Race.spawn_points!.GetChild(5);
+        var startSlot = Vector3.Zero;
+        r.UI.ShowRaceConfirmation(r.Race, new RaceOffer(3, 1, 1000));
+        r.UI.StartRaceAd();
+        startSlot = r.Player.transform.position;
+        r.Game.Seconds(1.4f + 0.1f + 2f + 3f + 0.04f);
+        var grid = r.Race.spawn_points!.MinBy(t => Vector3.Distance(t.position, startSlot))!;
 
         // Before the first gate the car goes back to its grid slot.
         r.UI.MovePlayerCar(new Vector3(40f, 0.79f, 20f), Quaternion.Identity);
