@@ -197,6 +197,7 @@ public sealed class RaceScenario : IScenario
     sealed class SceneryKnocks : Behaviour
     {
         public int Count;
+        static readonly bool Trace = Environment.GetEnvironmentVariable("RACE_TRACE") is not null;
 
         protected override void OnCollisionEnter(Platform.Physics.Collision collision)
         {
@@ -208,7 +209,10 @@ public sealed class RaceScenario : IScenario
                 if (MathF.Abs(n.Y) > 0.7f) return;
                 closing = n * Vector3.Dot(closing, n);
             }
-            if (closing.Length() > CrashSpeed) Count++;
+            if (closing.Length() <= CrashSpeed) return;
+            Count++;
+            if (Trace)
+                Console.Error.WriteLine(FormattableString.Invariant($"crash {gameObject.name} at {transform.position} into {collision.collider.gameObject.name} ({collision.collider.transform.parent?.name}) closing {closing.Length():0.0} m/s speed {GetComponent<Car>()?.Speed:0}"));
         }
     }
 

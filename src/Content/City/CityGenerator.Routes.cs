@@ -200,6 +200,8 @@ public static partial class CityGenerator
     const float SweepStep = 8f;
     /// <summary>A turn this sharp at one point is a corner: it and its neighbours are all kept, degrees.</summary>
     const float CornerTurn = 15f;
+    /// <summary>How many points after a corner are all kept.</summary>
+    const int CornerExitPoints = 6;
 
     /// <summary>
     /// The drivers brake when they come at a waypoint faster than its distance allows, so a waypoint every few metres
@@ -217,7 +219,9 @@ public static partial class CityGenerator
             since += Vector2.Distance(pts[i - 1], pts[i]);
             turned += TurnAt(pts, i);
             bool corner = false;
-            for (int k = System.Math.Max(1, i - 2); k <= System.Math.Min(pts.Length - 2, i + 2); k++)
+            // Closer ones for longer out of a corner than into it: a car straightening up needs a near point to aim at
+            // or it runs wide into the kerb.
+            for (int k = System.Math.Max(1, i - CornerExitPoints); k <= System.Math.Min(pts.Length - 2, i + 2); k++)
                 corner |= TurnAt(pts, k) > CornerTurn;
             if (corner || turned > SweepStep || since + Vector2.Distance(pts[i], pts[i + 1]) > StraightWaypointGap)
             {
