@@ -125,7 +125,7 @@ public sealed class RaceScenario : IScenario
         return stage == 7 ? 0 : 1;
     }
 
-    /// <summary>Whether a chevron board of the course stands 18 to 32 m ahead of the car, nearly straight on.</summary>
+    /// <summary>Whether a chevron board of the course stands 20 to 40 m ahead of the car, within about 35 degrees of straight on.</summary>
     static bool BoardAhead(Car car, Race race)
     {
         var boards = race.transform.Find("chevrons");
@@ -136,7 +136,7 @@ public sealed class RaceScenario : IScenario
         {
             var to = boards.GetChild(i).position - p;
             float d = to.Length();
-            if (d is > 18f and < 32f && Vector3.Dot(Vector3.Normalize(to), f) > 0.9f) return true;
+            if (d is > 20f and < 40f && Vector3.Dot(Vector3.Normalize(to), f) > 0.8f) return true;
         }
         return false;
     }
