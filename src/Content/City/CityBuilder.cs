@@ -114,6 +114,8 @@ public static class CityBuilder
     {
         var node = new GameObject(engine, "Races");
         var lineMaterial = new Material("route line", ShaderKind.Unlit);
+        var marksMaterial = new Material("course marks", ShaderKind.Unlit);
+        var gateMesh = CourseGuidance.Gate(CheckpointGate.X - 4f);
         foreach (var course in layout.Courses)
         {
             var go = Child(engine, node.transform, course.Name);
@@ -134,6 +136,9 @@ public static class CityBuilder
                 gate.isTrigger = true;
                 gate.center = new Vector3(0f, CheckpointGate.Y * 0.5f + 0.1f, 0f);
                 gate.size = CheckpointGate;
+                // The gate the player sees; the race raises only the next one.
+                var arch = Drawn(engine, cp.transform, Game.city.Gameplay_UI.GateName, gateMesh, marksMaterial);
+                arch.SetActive(false);
             }
             race.checkpoints = cps.transform;
 
@@ -145,6 +150,9 @@ public static class CityBuilder
             for (int i = 0; i < course.Waypoints.Length; i++)
                 Child(engine, path.transform, $"waypoint {i}").transform.position = course.Waypoints[i];
             race.path = path.transform;
+
+            var boards = Child(engine, go.transform, "chevrons");
+            CourseGuidance.PlaceBoards(engine, boards.transform, course.Waypoints, course.Closed, marksMaterial);
         }
     }
 

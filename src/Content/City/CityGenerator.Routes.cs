@@ -111,7 +111,11 @@ public static partial class CityGenerator
 
     // ---- race courses ----------------------------------------------------------------------------------------
 
-    sealed record CoursePlan(string Name, string Kind, bool Closed, Vector2[] Vias);
+    /// <summary>
+    /// A course: its vias are joined along the roads, except a drag's, which is a straight strip of
+    /// <paramref name="Strip"/> metres from the line, laid from its first via towards its second.
+    /// </summary>
+    sealed record CoursePlan(string Name, string Kind, bool Closed, Vector2[] Vias, float Strip = 0f);
 
     static readonly CoursePlan[] coursePlans =
     [
@@ -127,8 +131,9 @@ public static partial class CityGenerator
         new("East Side Sprint", "Sprint", false, [new(640, -640), new(640, 480), new(160, 480), new(160, 800)]),
         new("Docks Sprint", "Sprint", false, [new(-640, 640), new(640, 640), new(640, 160), new(320, 160)]),
         new("Southern Sprint", "Sprint", false, [new(-480, -800), new(640, -800), new(800, -320)]),
-        new("Crosstown Drag", "Drag", false, [new(-800, -320), new(800, -320)]),
-        new("Avenue Drag", "Drag", false, [new(-160, -800), new(-160, 800)]),
+        // Drags keep to one straight road: the waterfront's open stretch and a long avenue.
+        new("Waterfront Drag", "Drag", false, [new(-500, Half), new(500, Half)], Strip: 800f),
+        new("Avenue Drag", "Drag", false, [new(-160, -700), new(-160, 0)], Strip: 400f),
     ];
 
     const float GridRowGap = 8f;
@@ -141,11 +146,14 @@ public static partial class CityGenerator
             layout.Courses.Add(MakeCourse(layout.Network, plan));
     }
 
+    /// <summary>Room past a drag's finish for braking to a stop.</summary>
+    const float DragRunOff = 150f;
+
     static Course MakeCourse(RoadNetwork network, CoursePlan plan)
     {
-        var route = RouteThrough(network, plan.Vias);
-        float length = Geo.Length(route);
         float line = plan.Closed ? 60f : 50f;
+        var route = plan.Strip > 0f ? Strip(plan.Vias[0], plan.Vias[1], line + plan.Strip + DragRunOff) : RouteThrough(network, plan.Vias);
+        float length = Geo.Length(route);
         float straight = StraightRun(route);
 
         var grid = new Pose[6];
@@ -159,7 +167,7 @@ public static partial class CityGenerator
         }
 
         // A sprint's last gate stands well short of the route's end, where the drivers brake to a stop.
-        float end = plan.Closed ? line + length : length - 60f;
+        float end = plan.Closed ? line + length : plan.Strip > 0f ? line + plan.Strip : length - 60f;
         int count = System.Math.Max(3, (int)MathF.Round((end - line) / CheckpointSpacing));
         float first = MathF.Min(line + (end - line) / count, straight - 12f);
         var stations = new List<float> { first };
@@ -178,12 +186,67 @@ public static partial class CityGenerator
         float spacing = length / (samples.Length - 1);
         int ahead = System.Math.Min(chain.Length - 1, (int)MathF.Floor((line + 4f) / spacing) + 1);
         var ordered = plan.Closed ? chain[ahead..].Concat(chain[..ahead]) : chain[ahead..];
-        var waypoints = ordered.Select(p => new Vector3(p.X, 0f, p.Y)).ToArray();
+        var waypoints = Thinned(ordered.ToArray()).Select(p => new Vector3(p.X, 0f, p.Y)).ToArray();
         return new Course
         {
             Name = plan.Name, Kind = plan.Kind, Closed = plan.Closed, Route = route,
             Grid = grid, Checkpoints = checkpoints, Waypoints = waypoints,
         };
+    }
+
+    /// <summary>Longest gap between the computer drivers' waypoints on a straight.</summary>
+    public const float StraightWaypointGap = 60f;
+    /// <summary>Heading change along a sweeping bend after which a waypoint is kept, degrees.</summary>
+    const float SweepStep = 8f;
+    /// <summary>A turn this sharp at one point is a corner: it and its neighbours are all kept, degrees.</summary>
+    const float CornerTurn = 15f;
+    /// <summary>How many points after a corner are all kept.</summary>
+    const int CornerExitPoints = 6;
+
+    /// <summary>
+    /// The drivers brake when they come at a waypoint faster than its distance allows, so a waypoint every few metres
+    /// would hold every car to the same pace whatever its power. Straights keep a waypoint every
+    /// <see cref="StraightWaypointGap"/> m, sweeping bends one every <see cref="SweepStep"/> degrees of turn, corners
+    /// every point around them; the first and last points stay.
+    /// </summary>
+    static Vector2[] Thinned(Vector2[] pts)
+    {
+        if (pts.Length < 3) return pts;
+        var kept = new List<Vector2> { pts[0] };
+        float since = 0f, turned = 0f;
+        for (int i = 1; i < pts.Length - 1; i++)
+        {
+            since += Vector2.Distance(pts[i - 1], pts[i]);
+            turned += TurnAt(pts, i);
+            bool corner = false;
+            // Closer ones for longer out of a corner than into it: a car straightening up needs a near point to aim at
+            // or it runs wide into the kerb.
+            for (int k = System.Math.Max(1, i - CornerExitPoints); k <= System.Math.Min(pts.Length - 2, i + 2); k++)
+                corner |= TurnAt(pts, k) > CornerTurn;
+            if (corner || turned > SweepStep || since + Vector2.Distance(pts[i], pts[i + 1]) > StraightWaypointGap)
+            {
+                kept.Add(pts[i]);
+                since = 0f;
+                turned = 0f;
+            }
+        }
+        kept.Add(pts[^1]);
+        return kept.ToArray();
+    }
+
+    // Heading change at point i of a line, degrees.
+    static float TurnAt(Vector2[] pts, int i)
+    {
+        Vector2 a = Vector2.Normalize(pts[i] - pts[i - 1]), b = Vector2.Normalize(pts[i + 1] - pts[i]);
+        return MathF.Acos(System.Math.Clamp(Vector2.Dot(a, b), -1f, 1f)) * (180f / MathF.PI);
+    }
+
+    /// <summary>A straight line of <paramref name="length"/> metres from <paramref name="from"/> towards <paramref name="toward"/>, a point every 10 m.</summary>
+    static Vector2[] Strip(Vector2 from, Vector2 toward, float length)
+    {
+        var d = Vector2.Normalize(toward - from);
+        int n = (int)MathF.Ceiling(length / 10f);
+        return Enumerable.Range(0, n + 1).Select(i => from + d * (length * i / n)).ToArray();
     }
 
     /// <summary>How far a route runs from its start before its heading turns more than 8 degrees.</summary>

@@ -40,6 +40,7 @@ public static class CityHudBuilder
         ui.teleportDialog = BuildTeleportDialog(ui, root, theme);
         BuildPhotoMode(engine, root, theme, photo, gameMenu.gameObject, chaseCamera, cameraTransform);
         BuildRaceReadouts(ui, root, theme);
+        BuildCoursePreview(ui, root, theme);
         ui.race_confirmation = BuildRaceConfirmation(ui, root, theme);
         BuildResultWindow(ui, root, theme);
         BuildFinishList(ui, root, theme);
@@ -180,14 +181,21 @@ public static class CityHudBuilder
         ui.minimap_map = map;
         ui.map_pivot = pivot;
 
+        // The course's line, under the checkpoints and cars.
+        var route = UiFactory.Element(map.transform, "map_race_route").Place(Centre, Vector2.Zero, Vector2.Zero);
+        route.gameObject.SetActive(false);
+        ui.map_race_route = route;
+
         var checkpoints = UiFactory.Element(map.transform, "map_race_checkpoints").Place(Centre, Vector2.Zero, Vector2.Zero);
         for (int i = 0; i < 40; i++)
         {
-            var dot = UiFactory.Element(checkpoints.transform, "checkpoint " + i).Place(Centre, Vector2.Zero, new Vector2(22, 22));
+            var dot = UiFactory.Element(checkpoints.transform, "checkpoint " + i).Place(Centre, Vector2.Zero, new Vector2(30, 30));
             var img = dot.gameObject.AddComponent<Image>();
             img.sprite = theme.CircleSprite;
-            img.color = new Color(1f, 0.85f, 0.2f);
+            img.color = new Color(1f, 0.95f, 0.3f);
             img.raycastTarget = false;
+            // A dark ring so the next checkpoint stands out on the orange route.
+            dot.gameObject.AddComponent<Outline>().effectDistance = new Vector2(3f, -3f);
             dot.gameObject.SetActive(false);
         }
         ui.map_race_checkpoints = checkpoints.transform;
@@ -402,6 +410,7 @@ public static class CityHudBuilder
         var bar = UiFactory.Panel(raceUi.transform, "race_bar", new Vector2(760, 110), theme);
         bar.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(760, 110));
         bar.raycastTarget = false;
+        ui.race_readouts = bar.gameObject;
         void Cell(string caption, float x, string name, out Text value)
         {
             Label(bar.transform, caption, theme.SmallSize, TextAnchor.MiddleCenter, theme.TextMuted, new Vector2(0.5f, 1f), new Vector2(x, -8), new Vector2(240, 32), name + "_caption");
@@ -414,7 +423,9 @@ public static class CityHudBuilder
         ui.place_text = place;
         ui.lap_time_text = time;
 
-        ui.race_title = Label(raceUi.transform, "", 120, TextAnchor.MiddleCenter, theme.Accent, Centre, new Vector2(0, 180), new Vector2(1200, 160), "race_title");
+        ui.race_title = Label(raceUi.transform, "", 190, TextAnchor.MiddleCenter, theme.Accent, Centre, new Vector2(0, 170), new Vector2(1400, 240), "race_title");
+        // A heavy dark edge keeps the countdown readable over sky, road or sunlit walls alike.
+        ui.race_title.gameObject.AddComponent<Outline>().effectDistance = new Vector2(5f, -5f);
         ui.total_time_text = Label(raceUi.transform, "", theme.TitleSize, TextAnchor.MiddleCenter, theme.Text, Centre, new Vector2(0, 70), new Vector2(800, 70), "total_time_text");
         ui.race_reward_text = Label(raceUi.transform, "", theme.TitleSize, TextAnchor.MiddleCenter, theme.Positive, Centre, new Vector2(0, 0), new Vector2(800, 70), "race_reward_text");
 
@@ -430,6 +441,19 @@ public static class CityHudBuilder
         raceUi.gameObject.SetActive(false);
     }
 
+    /// <summary>The card over the intro flight: the course's shape and name.</summary>
+    static void BuildCoursePreview(Gameplay_UI ui, Transform root, UiTheme theme)
+    {
+        var card = UiFactory.Panel(root, "course_preview", new Vector2(480, 380), theme);
+        card.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-30, -110), new Vector2(480, 380));
+        card.raycastTarget = false;
+        Label(card.transform, "赛道预览", theme.SmallSize, TextAnchor.MiddleCenter, theme.TextMuted, new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(440, 32), "caption");
+        ui.course_preview_title = Label(card.transform, "", theme.BodySize, TextAnchor.MiddleCenter, theme.Text, new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(440, 44), "course name");
+        ui.course_preview_route = UiFactory.Element(card.transform, "course route").Place(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(420, 270));
+        ui.course_preview = card.gameObject;
+        card.gameObject.SetActive(false);
+    }
+
     static GameObject BuildRaceConfirmation(Gameplay_UI ui, Transform root, UiTheme theme)
     {
         var panel = UiFactory.Dialog(root, "race_confirmation", new Vector2(640, 260), theme);
@@ -443,11 +467,15 @@ public static class CityHudBuilder
 
     static void BuildResultWindow(Gameplay_UI ui, Transform root, UiTheme theme)
     {
-        var panel = UiFactory.Dialog(root, "RacingResultWindow", new Vector2(560, 360), theme);
-        panel.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-60, 120), new Vector2(560, 360));
+        var panel = UiFactory.Dialog(root, "RacingResultWindow", new Vector2(560, 440), theme);
+        panel.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-60, 100), new Vector2(560, 440));
         var window = panel.gameObject.AddComponent<RacingResultWindow>();
         Label(panel.transform, "奖励", theme.SmallSize, TextAnchor.MiddleCenter, theme.TextMuted, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(500, 36), "caption");
         window.reward = Label(panel.transform, "", theme.TitleSize, TextAnchor.MiddleCenter, theme.Text, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(500, 64), "reward");
+        Label(panel.transform, "你的时间", theme.SmallSize, TextAnchor.MiddleCenter, theme.TextMuted, new Vector2(0.5f, 1f), new Vector2(-100, -132), new Vector2(280, 32), "time caption");
+        Label(panel.transform, "名次", theme.SmallSize, TextAnchor.MiddleCenter, theme.TextMuted, new Vector2(0.5f, 1f), new Vector2(160, -132), new Vector2(180, 32), "place caption");
+        window.time = Label(panel.transform, "", theme.TitleSize, TextAnchor.MiddleCenter, theme.Text, new Vector2(0.5f, 1f), new Vector2(-100, -166), new Vector2(300, 60), "time");
+        window.place = Label(panel.transform, "", theme.TitleSize, TextAnchor.MiddleCenter, theme.Accent, new Vector2(0.5f, 1f), new Vector2(160, -166), new Vector2(180, 60), "place");
         var twice = PlacedButton(panel.transform, "", ui.GetDoubleReward, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(440, 84), accent: true);
         window.doubleReward = twice.GetComponentInChildren<Text>();
         window.okBtn = PlacedButton(panel.transform, "不, 谢谢", ui.CloseDoubleReward, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(440, 76));

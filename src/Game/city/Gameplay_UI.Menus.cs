@@ -17,6 +17,7 @@ public sealed partial class Gameplay_UI
             bank_text.text = (Prefs?.GetInt(SaveKeys.Bank) ?? 0).ToString("#,##0", CultureInfo.InvariantCulture) + " 金币";
         pause_menu?.SetActive(paused);
         game_menu?.SetActive(!paused);
+        ApplyRacePause();
     }
 
     public void Continue()
@@ -24,6 +25,7 @@ public sealed partial class Gameplay_UI
         paused = false;
         pause_menu?.SetActive(false);
         game_menu?.SetActive(true);
+        ApplyRacePause();
     }
 
     public void ResetCarPositionAndDeleteSave()
@@ -41,6 +43,7 @@ public sealed partial class Gameplay_UI
 
     public void ResetCarPosition()
     {
+        if (ResetOnCourse()) return;
         if (car == null || spawns is null || player_spawn >= spawns.childCount) return;
         var point = spawns.GetChild(player_spawn);
         MovePlayerCar(point.position, point.rotation);

@@ -35,6 +35,8 @@ public sealed partial class Gameplay_UI
     public float[] intro_lengths = [0f, 0f];
     /// <summary>The checkpoint the GPS points at while a race runs.</summary>
     public Transform? race_gps_target;
+    /// <summary>The lap, place and clock bar; hidden under the result.</summary>
+    public GameObject? race_readouts;
 
     // Duties of the map, traffic and boss parts of the city; each is filled in by its own partial file.
     partial void HideEventObjects();
@@ -107,6 +109,8 @@ public sealed partial class Gameplay_UI
         race.finished = false;
         race.player_car = car;
         race.game_manager = this;
+        // A restart begins from nothing: no laps, no progress, the clock held until the green light.
+        race.ResetRun();
         race.checkpoint = 0;
         race.lap = 1;
         race.laps = current_event?.laps ?? 1;
@@ -129,10 +133,13 @@ public sealed partial class Gameplay_UI
             {
                 for (int i = 0; i < slots - 1; i++) SpawnBot(race_spawns.GetChild(i), race.path, i);
                 PlacePlayerOnGrid(race_spawns.GetChild(slots - 1));
+                ArrangeGridByPower(race_spawns);
             }
         }
 
         PlaceCheckpointMarkers();
+        DrawRouteOnMap(race);
+        ShowCoursePreview(race);
 
         float intro = intro_lengths.Length > (boss_race ? 1 : 0) ? intro_lengths[boss_race ? 1 : 0] : 0f;
         StartCoroutine(StartCourseAfter(race, intro + 1.4f));
@@ -144,6 +151,7 @@ public sealed partial class Gameplay_UI
 
     void PlacePlayerOnGrid(Transform slot)
     {
+        player_grid_slot = slot;
         MovePlayerCar(slot.position, slot.rotation);
         if (car != null) car.WaitMode = true;
     }
@@ -152,7 +160,10 @@ public sealed partial class Gameplay_UI
     {
         yield return new WaitForSeconds(seconds);
         if (race != current_race || !race_mode) yield break;
+        HideCoursePreview();
         race_mode_ui?.SetActive(true);
+        race_readouts?.SetActive(true);
+        reset_button?.SetActive(true);
         race.StartRace();
     }
 
@@ -179,7 +190,7 @@ public sealed partial class Gameplay_UI
             bot.aggressive_factor = Random.Range(0.2f, 0.5f);
             bot.WaitMode = true;
             float power = car != null ? car.SHP + car.THP : bot.SHP;
-            bot.SHP = (int)(Random.Range(0.96f, 1.15f) * power);
+            bot.SHP = (int)(FieldShare(index) * power * MassRatio(bot, car));
             if (path is not null) bot.ai_path = path;
         }
         if (index >= 0 && index < bots.Length) bots[index] = go;
@@ -192,7 +203,11 @@ public sealed partial class Gameplay_UI
         ShowGpsTarget(target);
     }
 
-    public void ShowOnlyCheckpointMarker(int index) => ShowCheckpointMarkerOnly(index);
+    public void ShowOnlyCheckpointMarker(int index)
+    {
+        ShowCheckpointMarkerOnly(index);
+        ShowNextGate(index);
+    }
 
     /// <summary>
     /// The player's share of the GPS step: when the GPS points at a checkpoint of the running course and the car is
@@ -217,7 +232,7 @@ public sealed partial class Gameplay_UI
             int n = race.CheckpointCount;
             lap_text.text = race.IsCircuit
                 ? car.lap.ToString(CultureInfo.InvariantCulture) + "/" + race.laps.ToString(CultureInfo.InvariantCulture)
-                : (n > 1 ? car.checkpoint / (float)(n - 1) * 100f : 0f).ToString("F0", CultureInfo.InvariantCulture) + "%";
+                : Progress(car.checkpoint, n).ToString("F0", CultureInfo.InvariantCulture) + "%";
         }
         if (lap_time_text is not null) lap_time_text.text = time_to_string(race.race_time);
         // Places are ranked once the cars are released; before that there is no place to show.
@@ -227,11 +242,14 @@ public sealed partial class Gameplay_UI
                 : "";
     }
 
-    /// <summary>Minutes, seconds and milliseconds, each at least two digits: 83.5 reads 01:23:500.</summary>
+    /// <summary>Share of a one-pass course done, percent: the gates passed of all of them, so 100 only once through the last.</summary>
+    public static float Progress(int passed, int gates) => gates > 0 ? System.Math.Clamp(passed, 0, gates) * 100f / gates : 0f;
+
+    /// <summary>Minutes and seconds with three decimals: 83.5 reads 01:23.500, 5.05 reads 00:05.050.</summary>
     public static string time_to_string(float seconds)
     {
         var span = TimeSpan.FromMilliseconds(System.Math.Round(seconds * 1000.0));
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", span.Minutes, span.Seconds, span.Milliseconds);
+        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}.{2:D3}", span.Minutes, span.Seconds, span.Milliseconds);
     }
 
     /// <summary>Leaving the race; with no advert controller the interstitial is skipped.</summary>
@@ -251,6 +269,8 @@ public sealed partial class Gameplay_UI
         ClearRaceTitles();
         bots = [];
         HideRaceMarkers();
+        HideRouteOnMap();
+        HideCoursePreview();
 
         if (current_race != null)
         {
@@ -266,6 +286,7 @@ public sealed partial class Gameplay_UI
         SetRaceGpsTarget(null);
         close_loading(0.4f);
         SetTraffic(true);
+        ApplyRacePause();
     }
 
     public void RestartRace() => TyAgain();
@@ -282,6 +303,8 @@ public sealed partial class Gameplay_UI
         ClearRaceTitles();
         bots = [];
         HideRaceMarkers();
+        HideRouteOnMap();
+        HideCoursePreview();
         DestroyBots(race);
         close_loading(1.4f);
         StartRace();

@@ -39,7 +39,8 @@ public sealed partial class Gameplay_UI
                 if (race_title is not null) race_title.text = "你输了";
                 try_again_button?.SetActive(true);
                 if (race_reward_text is not null) race_reward_text.text = "";
-                SetOkText("不, 谢谢");
+                // The result window carries the only refusal; this button just leaves.
+                SetOkText("继续");
                 ok_button?.SetActive(true);
                 AddToBank(reward / 6);
                 prefs?.SetInt(SaveKeys.TotalReward, 0);
@@ -53,7 +54,10 @@ public sealed partial class Gameplay_UI
             }
             restartEventButton?.SetActive(false);
             finishEventButton?.SetActive(false);
+            resultWindow?.ShowResult(place, current_race.cars.Length, time);
         }
+        // The result stands on its own: the running lap, place and clock bar goes.
+        race_readouts?.SetActive(false);
         reset_button?.SetActive(true);
         SetTraffic(true);
     }

@@ -35,6 +35,10 @@ public class Race : Behaviour
     public bool started;
     public bool finished;
     public bool another_scene;
+    /// <summary>The player has crossed the finish; the clock and the place stop then, not when the winner finishes.</summary>
+    public bool player_finished;
+    /// <summary>Cars that have completed this run, the player included.</summary>
+    public int finishers;
 
     public bool IsCircuit => race_type == "Circuit";
 
@@ -45,7 +49,29 @@ public class Race : Behaviour
         checkpoints is not null && car.checkpoint >= 0 && car.checkpoint < checkpoints.childCount ? checkpoints.GetChild(car.checkpoint) : null;
 
     /// <summary>Countdown: called by the city controller once the intro has played.</summary>
-    public void StartRace() => StartCoroutine(Countdown());
+    public void StartRace()
+    {
+        StopAllCoroutines();
+        ResetRun();
+        StartCoroutine(Countdown());
+    }
+
+    /// <summary>A fresh run: no clock, no progress, no finishers.</summary>
+    public void ResetRun()
+    {
+        race_started = false;
+        finished = false;
+        player_finished = false;
+        finishers = 0;
+        race_time = 0f;
+        lap = 1;
+        checkpoint = 0;
+        if (player_car != null)
+        {
+            player_car.checkpoint = 0;
+            player_car.lap = 1;
+        }
+    }
 
     IEnumerator Countdown()
     {
@@ -65,6 +91,7 @@ public class Race : Behaviour
         foreach (var c in cars)
         {
             c.lap = 1;
+            c.checkpoint = 0;
             if (IsCircuit) c.circuit_race = true;
         }
         yield return new WaitForSeconds(2f);
@@ -95,7 +122,8 @@ public class Race : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (!finished && race_started && player_car != null)
+        // The player's own clock and place: they run on after a computer car has won, until the player is through.
+        if (!player_finished && race_started && player_car != null)
         {
             player_place = 1;
             float own = DistanceToNext(player_car);
@@ -108,7 +136,7 @@ public class Race : Behaviour
                     player_place++;
             }
         }
-        if (race_started && !finished) race_time += 0.02f;
+        if (race_started && !player_finished) race_time += 0.02f;
     }
 
     float DistanceToNext(Car car)
@@ -137,14 +165,24 @@ public class Race : Behaviour
             return;
         }
         car.WaitMode = true;
+        // Past the last gate: a car that is through ranks ahead of every car still driving.
+        car.checkpoint = n;
+        finishers++;
+        finished = true;
         if (isPlayer)
         {
+            player_finished = true;
+            player_place = finishers;
+            game_manager?.ShowNextGate(-1);
             game_manager?.SetRaceGpsTarget(null);
             game_manager?.Finish(player_place, race_time);
             roadLine?.SetActive(false);
         }
-        finished = true;
     }
+
+    /// <summary>The last checkpoint the car has passed on this lap, or null before the first.</summary>
+    public Transform? LastPassedOf(Car car) =>
+        checkpoints is not null && car.checkpoint > 0 && car.checkpoint <= checkpoints.childCount ? checkpoints.GetChild(car.checkpoint - 1) : null;
 
     void PointGpsAt(int index)
     {

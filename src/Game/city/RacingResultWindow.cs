@@ -4,11 +4,20 @@ using Platform.UI;
 
 namespace Game.city;
 
-/// <summary>The window after a race that offers to double the reward.</summary>
+/// <summary>The window after a race: the player's own time and place, and the offer to double the reward.</summary>
 public sealed class RacingResultWindow : Behaviour
 {
     public Text? reward, doubleReward;
     public Button? okBtn;
+    /// <summary>The player's finishing time and place ("2/6").</summary>
+    public Text? time, place;
+
+    public void ShowResult(int finishPlace, int cars, float seconds)
+    {
+        if (time is not null) time.text = Gameplay_UI.time_to_string(seconds);
+        if (place is not null)
+            place.text = finishPlace.ToString(CultureInfo.InvariantCulture) + "/" + cars.ToString(CultureInfo.InvariantCulture);
+    }
 
     public void Initialize(int amount)
     {

@@ -97,6 +97,7 @@ public sealed partial class Car
             ThrottleValue = 0f;
             BrakeValue = 1f;
         }
+        if (EBrakeValue == 0f) BrakeForBends(path);
         Unstick();
     }
 

@@ -52,7 +52,7 @@ public class CityLayoutTests(CityFixture city) : IClassFixture<CityFixture>
         {
             Assert.True(c.Grid.Length == 6, $"{c.Name}: {c.Grid.Length} grid slots");
             Assert.True(c.Checkpoints.Length >= 3, $"{c.Name}: {c.Checkpoints.Length} checkpoints");
-            Assert.True(c.Waypoints.Length >= c.Length / 20f, $"{c.Name}: {c.Waypoints.Length} waypoints for {c.Length:F0} m");
+            Assert.True(c.Waypoints.Length >= c.Length / CityGenerator.StraightWaypointGap, $"{c.Name}: {c.Waypoints.Length} waypoints for {c.Length:F0} m");
         }
     }
 
@@ -126,13 +126,18 @@ public class CityLayoutTests(CityFixture city) : IClassFixture<CityFixture>
     }
 
     [Fact]
-    public void Waypoints_AreEvenlySpacedAlongTheRoadCentre()
+    public void Waypoints_AreCloseInBends_AndSparseOnlyOnStraights()
     {
         foreach (var c in layout.Courses)
             for (int i = 0; i + 1 < c.Waypoints.Length; i++)
             {
                 float gap = Vector3.Distance(c.Waypoints[i], c.Waypoints[i + 1]);
-                Assert.True(gap is > 3f and <= 20f, $"{c.Name}: waypoints {i}, {i + 1} are {gap:F1} m apart");
+                Assert.True(gap is > 3f and <= CityGenerator.StraightWaypointGap + 1f, $"{c.Name}: waypoints {i}, {i + 1} are {gap:F1} m apart");
+                if (gap <= 20f || i + 2 >= c.Waypoints.Length) continue;
+                // A long gap only where the road runs straight on past it.
+                var a = Vector3.Normalize(c.Waypoints[i + 1] - c.Waypoints[i]);
+                var b = Vector3.Normalize(c.Waypoints[i + 2] - c.Waypoints[i + 1]);
+                Assert.True(Vector3.Dot(a, b) > MathF.Cos(20f * MathF.PI / 180f), $"{c.Name}: a {gap:F0} m gap runs into a corner at waypoint {i + 1}");
             }
     }
 

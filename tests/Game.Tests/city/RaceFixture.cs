@@ -71,6 +71,9 @@ sealed class RaceFixture : IDisposable
         Window = window.AddComponent<RacingResultWindow>();
         Window.reward = Label(window.transform, "reward");
         Window.doubleReward = Label(window.transform, "doubleReward");
+        Window.time = Label(window.transform, "time");
+        Window.place = Label(window.transform, "place");
+        ui.race_readouts = Node(ui.race_mode_ui.transform, "race_bar");
         window.SetActive(false);
         ui.resultWindow = Window;
 

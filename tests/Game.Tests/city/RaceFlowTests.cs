@@ -9,11 +9,12 @@ namespace Game.Tests.city;
 public class RaceFlowTests
 {
     [Theory]
-    [InlineData(83.5f, "01:23:500")]
-    [InlineData(5.05f, "00:05:50")]
-    [InlineData(0f, "00:00:00")]
-    [InlineData(3599.999f, "59:59:999")]
-    public void TimeToString_MinutesSecondsMilliseconds_AtLeastTwoDigits(float seconds, string expected) =>
+    [InlineData(83.5f, "01:23.500")]
+    [InlineData(42.061f, "00:42.061")]
+    [InlineData(5.05f, "00:05.050")]
+    [InlineData(0f, "00:00.000")]
+    [InlineData(3599.999f, "59:59.999")]
+    public void TimeToString_MinutesSecondsAndPaddedMilliseconds(float seconds, string expected) =>
         Assert.Equal(expected, Gameplay_UI.time_to_string(seconds));
 
     [Fact]
@@ -24,20 +25,22 @@ public class RaceFlowTests
         Assert.True(r.UI.race_confirmation!.activeSelf);
         r.UI.StartRaceAd();
 
-        // Preparing: five computer cars on slots 0..4, the player on the last slot, all held.
+        // Preparing: five computer cars and the player on the six slots, strongest in front, all held.
         Assert.True(r.UI.race_mode);
         Assert.False(r.UI.race_confirmation.activeSelf);
         Assert.Equal("准备好!", r.UI.race_title!.text);
         Assert.Equal(5, r.UI.bots.Length);
-        for (int i = 0; i < 5; i++)
+        int SlotOf(Car c) => Enumerable.Range(0, 6).Single(k => Vector3.Distance(r.Race.spawn_points!.GetChild(k).position, c.transform.position) < 0.5f);
+        var field = r.UI.bots.Select(b => b!.GetComponent<Car>()!).Append(r.Player).ToArray();
+        foreach (var bot in field.Take(5))
         {
-            var bot = r.UI.bots[i]!.GetComponent<Car>()!;
             Assert.True(bot.AI && bot.WaitMode && bot.gameObject.tag == "Bot");
             Assert.InRange(bot.aggressive_factor, 0.2f, 0.5f);
             Assert.Same(r.Race.path, bot.ai_path);
-            Assert.True(Vector3.Distance(r.Race.spawn_points!.GetChild(i).position, bot.transform.position) < 0.5f, $"bot {i} on slot {i}");
         }
-        Assert.True(Vector3.Distance(r.Race.spawn_points!.GetChild(5).position, r.Player.transform.position) < 0.5f);
+        Assert.Equal(Enumerable.Range(0, 6), field.Select(SlotOf).Order());
+        var bySlot = field.OrderBy(SlotOf).Where(c => c != r.Player).Select(Gameplay_UI.RacePower).ToArray();
+        Assert.Equal(bySlot.OrderDescending(), bySlot);
         Assert.True(r.Player.WaitMode);
 
         // 1.4 s to the countdown, 0.1 + 2 s of set-up, then 3, 2, 1 a second each.
@@ -126,22 +129,21 @@ public class RaceFlowTests
     }
 
     [Fact]
-    public void Sprint_OfFiveCheckpoints_ReadsQuarters_AndFinishesAtTheFifth()
+    public void Sprint_OfFiveCheckpoints_ReadsFifths_AndReaches100OnlyAtTheFinish()
     {
         using var r = new RaceFixture(checkpoints: 5);
         r.StartAndRunToGreen();
         foreach (var b in r.Bots) b.WaitMode = true;
         var seen = new List<string> { r.UI.lap_text!.text };
-        for (int c = 0; c < 4; c++)
+        for (int c = 0; c < 5; c++)
         {
+            Assert.False(r.Race.finished);
             r.Race.NextCheckpoint(r.Player, c);
             r.Game.Frames(1);
             seen.Add(r.UI.lap_text.text);
         }
-        Assert.Equal(["0%", "25%", "50%", "75%", "100%"], seen);
-        Assert.False(r.Race.finished);
-        r.Race.NextCheckpoint(r.Player, 4);
-        Assert.True(r.Race.finished);
+        Assert.Equal(["0%", "20%", "40%", "60%", "80%", "100%"], seen);
+        Assert.True(r.Race.player_finished);
     }
 
     [Fact]
@@ -166,7 +168,7 @@ public class RaceFlowTests
     }
 
     [Fact]
-    public void ComputerCarFinishingFirst_FreezesPlaceAndClock_ForThePlayersLaterFinish()
+    public void ComputerCarFinishingFirst_LeavesThePlayersClockRunning_AndTheResultShowsThePlayersOwnTime()
     {
         using var r = new RaceFixture(checkpoints: 3);
         r.StartAndRunToGreen(reward: 1200);
@@ -175,17 +177,21 @@ public class RaceFlowTests
         var bot = r.Bots[0];
         r.Pass(bot, 2);
         Assert.True(r.Race.finished);
-        int place = r.Race.player_place;
-        float clock = r.Race.race_time;
-        Assert.True(place > 1, "the player is behind a car that finished");
+        float winner = r.Race.race_time;
 
         r.Game.Seconds(2f);
-        Assert.Equal(clock, r.Race.race_time);
+        Assert.InRange(r.Race.race_time, winner + 1.9f, winner + 2.1f);
         r.Pass(r.Player, 2);
-        Assert.Equal(Gameplay_UI.time_to_string(clock), r.UI.total_time_text!.text);
+        float own = r.Race.race_time;
+        Assert.Equal(Gameplay_UI.time_to_string(own), r.UI.total_time_text!.text);
+        Assert.Equal(Gameplay_UI.time_to_string(own), r.Window.time!.text);
+        Assert.Equal("2/6", r.Window.place!.text);
         Assert.Equal("你输了", r.UI.race_title!.text);
         Assert.True(r.UI.race_losed);
         Assert.Equal(1200 / 6, r.Game.Prefs.GetInt(SaveKeys.Bank));
+        // Once through, the clock stops.
+        r.Game.Seconds(1f);
+        Assert.Equal(own, r.Race.race_time);
     }
 
     [Fact]
@@ -200,7 +206,9 @@ public class RaceFlowTests
         Assert.True(r.Window.gameObject.activeSelf);
         Assert.Equal("166 金币", r.Window.reward!.text);
         Assert.Equal("332 金币", r.Window.doubleReward!.text);
-        Assert.Equal("不, 谢谢", r.OkText.text);
+        // One refusal on screen: the window's; the race button only leaves.
+        Assert.Equal("继续", r.OkText.text);
+        Assert.False(r.UI.race_readouts!.activeSelf);
         Assert.True(r.UI.try_again_button!.activeSelf);
 
         r.UI.GetDoubleReward();
