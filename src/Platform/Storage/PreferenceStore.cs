@@ -90,9 +90,8 @@ public sealed partial class PreferenceStore : IDisposable
         string? walCopy = CopyOfLog(path);
         try
         {
-            // SQLite takes an empty file for a new database; ours never stay empty, so an old one is something else's.
-            // A fresh one is another copy creating the database this moment.
-            if (IsAbandonedEmptyFile(path) && walCopy is null) throw new StoreUnreadableException("the file is empty");
+            // SQLite takes an empty file for a new database; ours never are, so it is something else's.
+            if (IsEmptyFile(path) && walCopy is null) throw new StoreUnreadableException("the file is empty");
             ConnectPatiently(path);
             if (IsConnectionReadOnly()) throw new SqliteException("the database file cannot be written", SqliteReadOnly);
             IsPersistent = true;
@@ -142,16 +141,9 @@ public sealed partial class PreferenceStore : IDisposable
         }
     }
 
-    /// <summary>How long another copy may take between creating the database file and writing its first page.</summary>
-    internal static readonly TimeSpan CreationGrace = TimeSpan.FromSeconds(10);
-
-    static bool IsAbandonedEmptyFile(string path)
+    static bool IsEmptyFile(string path)
     {
-        try
-        {
-            var file = new FileInfo(path);
-            return file.Exists && file.Length == 0 && DateTime.UtcNow - file.LastWriteTimeUtc > CreationGrace;
-        }
+        try { return File.Exists(path) && new FileInfo(path).Length == 0; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 

@@ -119,7 +119,6 @@ public sealed class BadStartTests : IDisposable
     {
         Skip.IfNot(File.Exists("/dev/full"), "needs /dev/full");
         File.WriteAllBytes(Path.Combine(dir, "prefs.db"), []); // something worth logging: an empty file is set aside
-        File.SetLastWriteTimeUtc(Path.Combine(dir, "prefs.db"), DateTime.UtcNow.AddHours(-1)); // an old one, not one being created
         var psi = new ProcessStartInfo("/bin/sh") { RedirectStandardError = true };
         psi.ArgumentList.Add("-c");
         psi.ArgumentList.Add($"exec dotnet \"{GameProcess.GameDll}\" --headless --smoke 30 --data-dir \"{dir}\" > /dev/full");

@@ -16,7 +16,6 @@ public sealed class SaveAlertsTests
             var log = new DebugLog(false, true);
             using (var first = new PreferenceStore(new PreferenceStoreOptions { DataDirectory = dir }, log)) first.SetInt("Bank", 1);
             File.WriteAllBytes(Path.Combine(dir, "prefs.db"), []); // an empty file in place of the database: set aside
-            File.SetLastWriteTimeUtc(Path.Combine(dir, "prefs.db"), DateTime.UtcNow.AddHours(-1)); // an old one, not one being created
             using var store = new PreferenceStore(new PreferenceStoreOptions { DataDirectory = dir }, log);
             var alerts = new SaveAlerts();
             Assert.Equal(PreferenceStore.NoticeSetAside, alerts.Next(store));

@@ -215,11 +215,7 @@ public sealed class PreferenceStoreTrustTests : IDisposable
     {
         using (Open()) { } // our key file
         File.Delete(Db);
-        if (what == NotOurs.EmptyFile)
-        {
-            File.WriteAllBytes(Db, []);
-            File.SetLastWriteTimeUtc(Db, DateTime.UtcNow.AddHours(-1)); // left behind, not being created right now
-        }
+        if (what == NotOurs.EmptyFile) File.WriteAllBytes(Db, []);
         else
         {
             using var other = new TempDataDir();
@@ -251,21 +247,5 @@ public sealed class PreferenceStoreTrustTests : IDisposable
             Assert.Equal(7, store.GetInt("Bank"));
             Assert.Null(store.Notice);
         }
-    }
-
-    [Fact]
-    public void EmptyFileJustCreated_IsAnotherCopyStartingTheDatabase_NotSetAside()
-    {
-        using (Open()) { }
-        File.Delete(Db);
-        File.WriteAllBytes(Db, []);
-        using (var store = Open())
-        {
-            Assert.Null(store.Notice);
-            Assert.True(store.SetInt("Bank", 5));
-        }
-        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(Db)!, "prefs.db.unreadable-*"));
-        using var reopened = Open();
-        Assert.Equal(5, reopened.GetInt("Bank"));
     }
 }
