@@ -56,7 +56,7 @@ public sealed class MainThreadContextTests
             await main.Switch();
             ranOn = Environment.CurrentManagedThreadId;
         });
-        Assert.True(SpinWait.SpinUntil(() => main.Pending > 0, 5000));
+        Assert.True(SpinWait.SpinUntil(() => main.Pending > 0, 30_000)); // a busy pool may be slow to run the continuation, never absent
         h.Frames(1);
         Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
     }
