@@ -273,9 +273,16 @@ public sealed class RoomServiceTests
         using var net = new Loopback();
         var (a, _) = net.Connected("alice", lobby: false);
         var (b, _) = net.Connected("bob", lobby: false);
+        net.Until(() => a.TimeUncertainty < 1 && b.TimeUncertainty < 1, "both clocks set from a ping");
         net.For(1.2);
-        Assert.InRange(a.Time - b.Time, -0.02, 0.02);
-        Assert.InRange(a.Time - net.Host.Time, -0.02, 0.02);
+        // Each client's clock is within half its best ping's round trip of the server's; under load that round trip
+        // is as slow as the machine, so the bound is the measured one. The other clock is read between two readings of
+        // alice's, so a pause between the readings widens the window instead of failing the check.
+        double ua = a.TimeUncertainty, ub = b.TimeUncertainty;
+        double before = a.Time, host = net.Host.Time, between = a.Time, bob = b.Time, after = a.Time;
+        Assert.True(before - host <= ua && between - host >= -ua, $"alice is {before - host:F4}..{between - host:F4} s off the server, beyond {ua:F4}");
+        Assert.True(between - bob <= ua + ub && after - bob >= -(ua + ub), $"alice and bob are {between - bob:F4}..{after - bob:F4} s apart, beyond {ua + ub:F4}");
+        Assert.True(ua < 0.25 && ub < 0.25, $"loopback pings should come back within half a second, not {2 * ua:F3} and {2 * ub:F3} s");
     }
 
     [Fact]

@@ -23,6 +23,9 @@ public sealed class GarageEconomyScenario : IScenario
     {
         string dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "citydrift-economy-" + Guid.NewGuid().ToString("N"));
         using var engine = Launcher.CreateEngine(options with { DataDir = dataDir });
+        // The tank and the calendar count whole minutes of the wall clock: a run that crossed one would hand out a unit
+        // of fuel. The scenario's clock stands at the moment it started (waits still take real time).
+        engine.Services.Set<IClock>(new StoppedClock(DateTime.Now));
         Seed(engine);
         string? shots = options.Headless ? null : Path.Combine(dataDir, "screenshots");
         var script = new Script(engine, output, shots);
@@ -57,6 +60,11 @@ public sealed class GarageEconomyScenario : IScenario
         }
         if (options.DataDir is null && options.Headless) try { Directory.Delete(dataDir, true); } catch (IOException) { }
         return script.Report();
+    }
+
+    sealed class StoppedClock(DateTime now) : IClock
+    {
+        public DateTime Now => now;
     }
 
     static void Seed(Engine engine)

@@ -43,12 +43,16 @@ public sealed class WindowHost : IDisposable
     {
         this.engine = engine;
         this.options = options;
-        // Without a display the window library fails and its next call crashes the process.
-        if (!DisplayProbe.HasDisplay()) throw new NoDisplayException();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: in the software renderer it costs a third of the frame, and the interface sprites are smooth already.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // Without a display the window library fails and its next call crashes the process. The probe's connection
+        // stays open until the window has its own, so the server never sees its last client leave in between.
+        using (var display = DisplayProbe.Hold())
+        {
+            if (display is null) throw new NoDisplayException();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // No multisampling: in the software renderer it costs a third of the frame, and the interface sprites are smooth already.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
         if (!Raylib.IsWindowReady()) throw new NoDisplayException();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(engine.Application.targetFrameRate);

@@ -214,8 +214,7 @@ public sealed partial class RoomClient
             case Op.Pong:
             {
                 double sentAt = r.Double(), server = r.Double();
-                double now = local.Elapsed.TotalSeconds;
-                if (!r.Failed) timeOffset = server + (now - sentAt) / 2 - now;
+                if (!r.Failed) OnPong(sentAt, server);
                 break;
             }
             case Op.LeftRoom:

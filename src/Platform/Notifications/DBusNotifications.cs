@@ -85,12 +85,29 @@ public sealed class DBusNotificationPresenter : INotificationPresenter, IDisposa
                 DropConnection();
             }
         }
+        Task shown;
         try
         {
-            if (mainThread is null) Fallback.Show(title, body);
-            else mainThread.Post(_ => Fallback.Show(title, body), null);
+            if (mainThread is null)
+            {
+                Fallback.Show(title, body);
+                return;
+            }
+            // Finished only once the main thread has shown it, as the caller was promised.
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            mainThread.Post(_ =>
+            {
+                try { Fallback.Show(title, body); }
+                finally { done.TrySetResult(); }
+            }, null);
+            shown = done.Task;
         }
-        catch (Exception e) { log($"Notifications: could not show one ({e.Message})"); }
+        catch (Exception e)
+        {
+            log($"Notifications: could not show one ({e.Message})");
+            return;
+        }
+        await shown.ConfigureAwait(false);
     }
 
     async Task<IFreedesktopNotifications> ConnectAsync()

@@ -43,6 +43,7 @@ public sealed partial class PreferenceStore : IDisposable
         }
         else
         {
+            using var opening = TakeOpeningLock(DatabasePath, options.BusyTimeout);
             OpenDatabase();
             CheckKeyMatchesDatabase();
         }

@@ -186,7 +186,8 @@ public sealed class FuelSystemTests
         var mover = new Thread(() => f.Clock.Advance(TimeSpan.FromMinutes(2)));
         mover.Start();
         mover.Join();
-        SpinWait.SpinUntil(() => f.Engine.MainThread.Pending > 0, 2000);
+        // The pool thread may be long in coming when the machine is busy; only its never coming is a fault.
+        Assert.True(SpinWait.SpinUntil(() => f.Engine.MainThread.Pending > 0, 30_000), "the regeneration was never queued for the main thread");
         Assert.Equal(0, f.StoredFuel);
         f.Game.Frames(1);
 

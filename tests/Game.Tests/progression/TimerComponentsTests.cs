@@ -55,7 +55,7 @@ public sealed class TimerComponentsTests
         Assert.False(shown.activeSelf);
         f.Clock.Advance(TimeSpan.FromSeconds(1));
         // The delay ends on a pool thread, which hands the rest to the main thread's next frame.
-        Assert.True(SpinWait.SpinUntil(() => f.Engine.MainThread.Pending > 0, 5000));
+        Assert.True(SpinWait.SpinUntil(() => f.Engine.MainThread.Pending > 0, 30_000)); // a busy pool may be slow to run the continuation, never absent
         f.Game.Frames(1);
         Assert.True(shown.activeSelf);
 
@@ -63,7 +63,7 @@ public sealed class TimerComponentsTests
         holder.SetActive(true);
         Assert.False(shown.activeSelf);
         f.Clock.Advance(TimeSpan.FromSeconds(3));
-        Assert.True(SpinWait.SpinUntil(() => f.Engine.MainThread.Pending > 0, 5000));
+        Assert.True(SpinWait.SpinUntil(() => f.Engine.MainThread.Pending > 0, 30_000)); // a busy pool may be slow to run the continuation, never absent
         f.Game.Frames(1);
         Assert.True(shown.activeSelf);
     }

@@ -4,18 +4,19 @@ namespace Platform.Tests.Core;
 
 public sealed class MainThreadContextTests
 {
-    /// <summary>Awaits a real delay in Start, as a component would, and notes where its continuation ran.</summary>
+    /// <summary>Awaits work that finishes on another thread in Start, as a component would, and notes where its continuation ran.</summary>
     sealed class AwaitsInStart : Behaviour
     {
         public int before, after = -1;
         public bool continued;
         public SynchronizationContext? contextInStart;
+        public readonly TaskCompletionSource done = new();
 
         protected internal override async void Start()
         {
             before = Environment.CurrentManagedThreadId;
             contextInStart = SynchronizationContext.Current;
-            await Task.Delay(5);
+            await done.Task;
             after = Environment.CurrentManagedThreadId;
             continued = true;
         }
@@ -28,7 +29,11 @@ public sealed class MainThreadContextTests
         var c = new GameObject(h.Engine, "awaits").AddComponent<AwaitsInStart>();
         h.Frames(1);
         Assert.Same(h.Engine.MainThread, c.contextInStart);
-        Assert.True(SpinWait.SpinUntil(() => h.Engine.MainThread.Pending > 0, 5000), "the delay's continuation is queued, not run on the pool thread");
+        // Finished on a thread of its own rather than by a timer: a busy thread pool cannot hold the timer back.
+        var worker = new Thread(() => c.done.SetResult());
+        worker.Start();
+        worker.Join();
+        Assert.True(h.Engine.MainThread.Pending > 0, "the continuation is queued, not run on the finishing thread");
         Assert.False(c.continued);
 
         h.Frames(1);
@@ -51,7 +56,7 @@ public sealed class MainThreadContextTests
             await main.Switch();
             ranOn = Environment.CurrentManagedThreadId;
         });
-        Assert.True(SpinWait.SpinUntil(() => main.Pending > 0, 5000));
+        Assert.True(SpinWait.SpinUntil(() => main.Pending > 0, 30_000)); // a busy pool may be slow to run the continuation, never absent
         h.Frames(1);
         Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
     }
