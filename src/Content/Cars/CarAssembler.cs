@@ -62,6 +62,8 @@ public static class CarAssembler
 
         var car = root.AddComponent<Car>();
         car.Car_Model = m.Name;
+        car.Factory_Paint = m.Paint;
+        car.Factory_Neon = m.Neon;
         car.price = m.Price;
         car.isPriceInVideoViews = m.PriceInAdverts;
         car.coinPriceWithoutAdverts = m.CoinPrice;
