@@ -8,7 +8,7 @@ public sealed record AppOptions
 {
     public const string Usage =
         "usage: CityDrift [--headless] [--smoke FRAMES --screenshot PATH] [--scene NAME] [--data-dir DIR] " +
-        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N] [--car NAME] [--course N] [--multithread] [--angle DEG] [--radius M] [--stick] [--trace] [--no-traffic] [--server HOST:PORT]";
+        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N] [--car NAME] [--course N] [--multithread] [--angle DEG] [--radius M] [--stick] [--trace] [--no-traffic] [--dusk] [--server HOST:PORT]";
 
     public bool Headless { get; init; }
     public int? SmokeFrames { get; init; }
@@ -31,6 +31,8 @@ public sealed record AppOptions
     public bool Trace { get; init; }
     /// <summary>The city starts with its traffic switched off (to compare runs with and without it).</summary>
     public bool NoTraffic { get; init; }
+    /// <summary>The city is lit for dusk instead of midday.</summary>
+    public bool Dusk { get; init; }
     /// <summary>The room server to connect to, "HOST:PORT".</summary>
     public string? Server { get; init; }
 
@@ -72,6 +74,7 @@ public sealed record AppOptions
                 "--headless" => o with { Headless = true },
                 "--multithread" => o with { MultiThread = true },
                 "--no-traffic" => o with { NoTraffic = true },
+                "--dusk" => o with { Dusk = true },
                 "--smoke" => o with { SmokeFrames = Int(1) },
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--scene" => o with { Scene = Value() },

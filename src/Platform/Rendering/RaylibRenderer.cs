@@ -22,7 +22,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture
     Raylib_cs.Material material;
     readonly RlTexture white;
     readonly int locSunDir, locSunColor, locAmbient, locFogColor, locFogRange, locViewPos, locUnlit, locPaint,
-        locChameleon, locUseLivery, locOcclusion, locEmission, locDissolve, locAlphaScale, locShadowParams, locLightVP;
+        locChameleon, locUseLivery, locOcclusion, locEmission, locDissolve, locAlphaScale, locShadowParams, locLightVP, locEmissionByBase;
     readonly List<(MeshRenderer r, int sub, float dist)> opaque = new(1024);
     readonly List<(MeshRenderer r, int sub, float dist)> transparent = new(256);
     readonly Plane[] planes = new Plane[6];
@@ -55,6 +55,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture
         shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(shader, "shadowMap");
         locShadowParams = Raylib.GetShaderLocation(shader, "shadowParams");
         locLightVP = Raylib.GetShaderLocation(shader, "lightVP");
+        locEmissionByBase = Raylib.GetShaderLocation(shader, "emissionByBase");
         post = Raylib.LoadShaderFromMemory(null, Shaders.PostFragment);
         locTexel = Raylib.GetShaderLocation(post, "texel");
         locBloom = Raylib.GetShaderLocation(post, "bloom");
@@ -168,8 +169,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture
     {
         if (clear)
         {
-            Raylib.ClearBackground(ToRl(cam.clearToSky ? settings.SkyHorizon : cam.backgroundColor));
-            if (cam.clearToSky) Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(settings.SkyTop), ToRl(settings.SkyHorizon));
+            if (cam.clearToSky && !cam.orthographic) DrawSky(cam, settings, w, h);
+            else
+            {
+                Raylib.ClearBackground(ToRl(cam.clearToSky ? settings.SkyHorizon : cam.backgroundColor));
+                if (cam.clearToSky) Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(settings.SkyTop), ToRl(settings.SkyHorizon));
+            }
         }
         var t = cam.transform;
         Vector3 pos = t.position;
@@ -273,6 +278,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture
         // Faint vertex alphas (skid-mark strength) can be boosted per material.
         SetFloat(locAlphaScale, m.HasProperty("_AlphaScale") ? m.GetFloat("_AlphaScale") : 1f);
         var emission = m.TryGetColor("_EmissionColor", out var e) ? e : default;
+        SetFloat(locEmissionByBase, m.HasProperty("_EmissionByBase") ? m.GetFloat("_EmissionByBase") : 0f);
         Raylib.SetShaderValue(shader, locEmission, new Vector4(emission.r, emission.g, emission.b, m.TryGetColor("_EmissionColor", out _) ? 1f : 0f), ShaderUniformDataType.Vec4);
 
         var model = Matrix4x4.Transpose(r.transform.localToWorldMatrix * mirror);

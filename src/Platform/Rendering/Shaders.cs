@@ -52,6 +52,7 @@ internal static class Shaders
         uniform sampler2D shadowMap;
         uniform mat4 lightVP;
         uniform vec4 shadowParams;
+        uniform float emissionByBase;
         out vec4 finalColor;
         float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
         // 1 in sunlight, 0 in the sun's shadow; pushed out along the normal so a surface does not shadow itself
@@ -108,7 +109,8 @@ internal static class Shaders
                     color += ambient * rim * 0.35;
                 }
             }
-            color += emission.rgb * emission.a;
+            // lamps glow in their own colour: the emission scales the surface's colour instead of adding white
+            color += mix(emission.rgb, emission.rgb * base.rgb * 2.0, emissionByBase) * emission.a;
             float d = length(viewPos - fragPosition);
             float fog = fogRange.y > fogRange.x ? clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
             finalColor = vec4(mix(color, fogColor, fog), clamp(base.a * alphaScale, 0.0, 1.0));
