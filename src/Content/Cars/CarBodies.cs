@@ -65,9 +65,14 @@ public static class CarBodies
         for (int s = -1; s <= 1; s += 2)
         {
             float x = s * (sideX + 0.004f);
-            float lineLow = y0 + 0.1f, lineHigh = deck - 0.03f;
-            b.Box(new Vector3(x, (lineLow + lineHigh) * 0.5f, doorFront), new Vector3(0.008f, lineHigh - lineLow, 0.012f), Dark);
-            b.Box(new Vector3(x, (lineLow + lineHigh) * 0.5f, doorBack), new Vector3(0.008f, lineHigh - lineLow, 0.012f), Dark);
+            float lineHigh = deck - 0.03f;
+            foreach (float z in new[] { doorFront, doorBack })
+            {
+                // a shut line runs from the sill, or from the top of an arch it meets
+                float lineLow = MathF.Max(y0 + 0.1f, UndersideAt(m, z) + 0.04f);
+                if (lineHigh - lineLow > 0.05f)
+                    b.Box(new Vector3(x, (lineLow + lineHigh) * 0.5f, z), new Vector3(0.008f, lineHigh - lineLow, 0.012f), Dark);
+            }
             b.Box(new Vector3(x, deck - 0.1f, doorBack + 0.14f), new Vector3(0.012f, 0.025f, 0.12f), Dark);
         }
 
