@@ -89,7 +89,8 @@ public sealed unsafe partial class RaylibRenderer
         int size = settings.Shadows == ShadowMode.SoftMap ? 2048 : 1024;
         if (!EnsureShadowTarget(size)) return false;
 
-        float extent = System.Math.Max(10f, settings.ShadowMapExtent);
+        // the one-tap map covers less ground: fewer casters to draw and finer texels where the car is
+        float extent = System.Math.Max(10f, settings.ShadowMapExtent * (settings.Shadows == ShadowMode.SoftMap ? 1f : 0.7f));
         var t = cam.transform;
         Vector3 flatForward = new(t.forward.X, 0f, t.forward.Z);
         flatForward = flatForward.LengthSquared() > 1e-6f ? Vector3.Normalize(flatForward) : Vector3.UnitZ;

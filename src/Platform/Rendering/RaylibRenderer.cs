@@ -22,7 +22,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture
     Raylib_cs.Material material;
     readonly RlTexture white;
     readonly int locSunDir, locSunColor, locAmbient, locFogColor, locFogRange, locViewPos, locUnlit, locPaint,
-        locChameleon, locUseLivery, locOcclusion, locEmission, locDissolve, locAlphaScale, locShadowParams, locLightVP, locEmissionByBase;
+        locChameleon, locUseLivery, locOcclusion, locEmission, locDissolve, locAlphaScale, locShadowParams, locLightVP, locEmissionByBase, locGlass, locSkyTop;
     readonly List<(MeshRenderer r, int sub, float dist)> opaque = new(1024);
     readonly List<(MeshRenderer r, int sub, float dist)> transparent = new(256);
     readonly Plane[] planes = new Plane[6];
@@ -56,6 +56,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture
         locShadowParams = Raylib.GetShaderLocation(shader, "shadowParams");
         locLightVP = Raylib.GetShaderLocation(shader, "lightVP");
         locEmissionByBase = Raylib.GetShaderLocation(shader, "emissionByBase");
+        locGlass = Raylib.GetShaderLocation(shader, "glass");
+        locSkyTop = Raylib.GetShaderLocation(shader, "skyTop");
         post = Raylib.LoadShaderFromMemory(null, Shaders.PostFragment);
         locTexel = Raylib.GetShaderLocation(post, "texel");
         locBloom = Raylib.GetShaderLocation(post, "bloom");
@@ -240,6 +242,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture
         var range = s.Fog ? new Vector2(s.FogStart, System.Math.Min(s.FogEnd, far)) : new Vector2(0f, 0f);
         Raylib.SetShaderValue(shader, locFogRange, range, ShaderUniformDataType.Vec2);
         SetVec3(locViewPos, Mirror(viewPos));
+        SetVec3(locSkyTop, new Vector3(s.SkyTop.r, s.SkyTop.g, s.SkyTop.b));
     }
 
     void DrawItem(MeshRenderer r, int sub)
@@ -279,6 +282,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture
         SetFloat(locAlphaScale, m.HasProperty("_AlphaScale") ? m.GetFloat("_AlphaScale") : 1f);
         var emission = m.TryGetColor("_EmissionColor", out var e) ? e : default;
         SetFloat(locEmissionByBase, m.HasProperty("_EmissionByBase") ? m.GetFloat("_EmissionByBase") : 0f);
+        SetFloat(locGlass, m.HasProperty("_Glass") ? m.GetFloat("_Glass") : 0f);
         Raylib.SetShaderValue(shader, locEmission, new Vector4(emission.r, emission.g, emission.b, m.TryGetColor("_EmissionColor", out _) ? 1f : 0f), ShaderUniformDataType.Vec4);
 
         var model = Matrix4x4.Transpose(r.transform.localToWorldMatrix * mirror);

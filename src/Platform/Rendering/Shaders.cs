@@ -53,6 +53,8 @@ internal static class Shaders
         uniform mat4 lightVP;
         uniform vec4 shadowParams;
         uniform float emissionByBase;
+        uniform float glass;
+        uniform vec3 skyTop;
         out vec4 finalColor;
         float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
         // 1 in sunlight, 0 in the sun's shadow; pushed out along the normal so a surface does not shadow itself
@@ -111,9 +113,21 @@ internal static class Shaders
             }
             // lamps glow in their own colour: the emission scales the surface's colour instead of adding white
             color += mix(emission.rgb, emission.rgb * base.rgb * 2.0, emissionByBase) * emission.a;
+            float alpha = base.a;
+            if (glass > 0.5 && unlit < 0.5) {
+                // window glass (marked by the texture's alpha): the sky mirrored, stronger at grazing angles, and the sun
+                float g = clamp((1.0 - tex.a) * 2.0, 0.0, 1.0);
+                vec3 r = reflect(-v, n);
+                vec3 sky = mix(fogColor, skyTop, clamp(r.y * 1.5, 0.0, 1.0));
+                float f = 0.2 + 0.6 * pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0);
+                color = mix(color, sky, g * f);
+                float lit = max(dot(n, -sunDir), 0.0) > 0.0 && shadowParams.x > 0.5 ? sunVisible(n) : 1.0;
+                color += sunColor * pow(max(dot(r, -sunDir), 0.0), 80.0) * g * lit;
+                alpha = 1.0;
+            }
             float d = length(viewPos - fragPosition);
             float fog = fogRange.y > fogRange.x ? clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
-            finalColor = vec4(mix(color, fogColor, fog), clamp(base.a * alphaScale, 0.0, 1.0));
+            finalColor = vec4(mix(color, fogColor, fog), clamp(alpha * alphaScale, 0.0, 1.0));
         }
         """;
 
