@@ -237,7 +237,7 @@ public static class CarBodies
             var br = new Vector3(s * baseW * 0.5f, deck, baseRear);
             var tr = new Vector3(s * topW * 0.5f, top, roofRear);
             Beam(b, bf, tf, 0.07f, m.Paint);                      // A pillar
-            Beam(b, br, tr, shape.RearRun < 0.5f ? 0.1f : 0.16f, m.Paint); // C (or D) pillar
+            Beam(b, br, tr, shape.RearRun < 0.5f ? 0.12f : 0.08f, m.Paint); // C pillar, or a broad D pillar on upright tails
             var bb = Vector3.Lerp(bf, br, 0.48f);
             var tb = Vector3.Lerp(tf, tr, 0.48f);
             Beam(b, bb, tb, 0.06f, m.Paint);                      // B pillar
