@@ -8,7 +8,7 @@ public sealed record AppOptions
 {
     public const string Usage =
         "usage: CityDrift [--headless] [--smoke FRAMES --screenshot PATH] [--scene NAME] [--data-dir DIR] " +
-        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N (1-" + MaxCarsText + ")] [--car NAME] [--course N] [--level N] [--cycles N] [--multithread] [--angle DEG] [--radius M] [--stick] [--trace] [--no-traffic] [--server HOST:PORT]";
+        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N (1-" + MaxCarsText + ")] [--car NAME] [--course N] [--level N] [--cycles N] [--multithread] [--angle DEG] [--radius M] [--stick] [--trace] [--no-traffic] [--dusk] [--server HOST:PORT]";
 
     /// <summary>Most cars a benchmark or scenario may ask for; far past what any machine here can step.</summary>
     public const int MaxCars = 500;
@@ -39,6 +39,8 @@ public sealed record AppOptions
     public bool Trace { get; init; }
     /// <summary>The city starts with its traffic switched off (to compare runs with and without it).</summary>
     public bool NoTraffic { get; init; }
+    /// <summary>The city is lit for dusk instead of midday.</summary>
+    public bool Dusk { get; init; }
     /// <summary>The room server to connect to, "HOST:PORT".</summary>
     public string? Server { get; init; }
 
@@ -81,6 +83,7 @@ public sealed record AppOptions
                 "--headless" => o with { Headless = true },
                 "--multithread" => o with { MultiThread = true },
                 "--no-traffic" => o with { NoTraffic = true },
+                "--dusk" => o with { Dusk = true },
                 "--smoke" => o with { SmokeFrames = Int(1) },
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--scene" => o with { Scene = Value() },

@@ -93,6 +93,7 @@ public static class Launcher
         SaveNoticeBanner.Install(engine);
         if (options.Car is not null) engine.Services.Set(new Content.Scenes.CarChoice { Model = options.Car });
         if (options.NoTraffic) engine.Services.Set(new Content.Traffic.TrafficChoice { Off = true });
+        if (options.Dusk) engine.Services.Set(new Content.City.LightingChoice { Dusk = true });
         return engine;
     }
 

@@ -7,8 +7,11 @@ using Platform.Rendering;
 
 namespace App.Benchmarks;
 
-/// <summary>Cost of generating and building the city, and the size of what it hands the renderer.</summary>
-public sealed class CityBenchmark : IBenchmark
+/// <summary>
+/// Cost of generating and building the city, and the size of what it hands the renderer; without --headless also
+/// the frame times in the window at each graphics level.
+/// </summary>
+public sealed partial class CityBenchmark : IBenchmark
 {
     public string Name => "city";
 
@@ -108,6 +111,7 @@ public sealed class CityBenchmark : IBenchmark
             output.WriteLine($"{view}_draw_calls={calls}");
             output.WriteLine($"{view}_triangles={tris}");
         }
+        if (!options.Headless) FrameFigures(options, output);
         output.WriteLine($"roads={layout.Roads.Count}");
         output.WriteLine($"junctions={layout.Network.Junctions.Count}");
         output.WriteLine($"buildings={layout.Buildings.Count}");

@@ -49,6 +49,8 @@ public sealed class CityTourScenario : IScenario
                 if (inLevel > 30) frameTimes[level].Add(watch.Elapsed.TotalMilliseconds);
                 watch.Restart();
                 if (level == 2 && inLevel == FramesPerLevel - 1) return run.Shot("city-driving");
+                // the lowest and highest levels too, to compare what each level draws
+                if (level != 2 && inLevel == FramesPerLevel - 1) return run.Shot($"city-driving-q{level}");
                 return null;
             }
             int t = frame - 4 * FramesPerLevel;

@@ -54,7 +54,8 @@ public static class CarAssembler
         var trim = new Material(m.Name + "_trim");
         var lamps = new Material(m.Name + "_lamps", ShaderKind.Unlit);
         var brakes = new Material(m.Name + "_brakes", ShaderKind.Lit);
-        brakes.SetColor("_EmissionColor", Color.white * 0.2f);
+        brakes.SetColor("_EmissionColor", Color.white * 0.6f);
+        brakes.SetFloat("_EmissionByBase", 1f);
 
         var model = Child(root, "Model");
         model.AddComponent<MeshFilter>().sharedMesh = CarBodies.Body(m);
@@ -63,6 +64,8 @@ public static class CarAssembler
 
         var car = root.AddComponent<Car>();
         car.Car_Model = m.Name;
+        car.Factory_Paint = m.Paint;
+        car.Factory_Neon = m.Neon;
         car.price = m.Price;
         car.isPriceInVideoViews = m.PriceInAdverts;
         car.coinPriceWithoutAdverts = m.CoinPrice;
@@ -81,7 +84,8 @@ public static class CarAssembler
         car.body_meshes = [bodyRenderer];
         car.customize_parts = CarParts.Build(model, m, paint, trim);
         car.brakes_meshes = [bodyRenderer];
-        car.brakes_low = 0.2f;
+        // tail lamps burn as running lights and flare when braking
+        car.brakes_low = 0.6f;
         car.brakes_high = 2.5f;
 
         float groundY = -GroundBelowOrigin;

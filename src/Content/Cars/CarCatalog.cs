@@ -24,7 +24,7 @@ public static class CarCatalog
     [
         new()
         {
-            Name = "Pebble", Price = 18000, Style = BodyStyle.Hatch, Paint = new Color(0.95f, 0.78f, 0.2f),
+            Name = "Pebble", Price = 18000, Style = BodyStyle.Kei, Paint = new Color(0.95f, 0.78f, 0.2f),
             SHP = 95, PowerCurve = Atmo, Gears = [3.3f, 2.05f, 1.45f, 1.15f, 0.98f], DriveTrain = 0f,
             SlipCurve = Neutral, Mass = 980f, Length = 3.8f, Width = 1.7f, Height = 1.38f, WheelBase = 2.45f,
             WheelRadius = 0.31f,
@@ -37,7 +37,7 @@ public static class CarCatalog
         },
         new()
         {
-            Name = "Tanuki", Price = 48000, Style = BodyStyle.Coupe, Paint = new Color(0.92f, 0.92f, 0.94f),
+            Name = "Tanuki", Price = 48000, Style = BodyStyle.Coupe, Paint = new Color(0.93f, 0.93f, 0.9f),
             SHP = 160, PowerCurve = Atmo, Gears = [3.3f, 2.15f, 1.55f, 1.18f, 0.95f], DriveTrain = 1f,
             SlipCurve = DriftSlip, Mass = 1100f, Length = 4.2f, Width = 1.7f, Height = 1.3f, WheelBase = 2.4f,
         },
@@ -49,7 +49,7 @@ public static class CarCatalog
         },
         new()
         {
-            Name = "Vortan", Price = 96000, Style = BodyStyle.Sedan, Paint = new Color(0.2f, 0.3f, 0.7f),
+            Name = "Vortan", Price = 96000, Style = BodyStyle.Estate, Paint = new Color(0.16f, 0.27f, 0.66f),
             SHP = 250, PowerCurve = TurboCurve, Turbo = true, Gears = [3.2f, 2.1f, 1.5f, 1.15f, 0.92f, 0.76f], DriveTrain = 0.6f,
             SlipCurve = GripSlip, Mass = 1420f, Length = 4.55f, Width = 1.8f, Height = 1.42f, WheelBase = 2.65f,
         },
@@ -62,20 +62,20 @@ public static class CarCatalog
         },
         new()
         {
-            Name = "Ember", Price = 12, PriceInAdverts = true, CoinPrice = 110_000, Style = BodyStyle.Wedge, Paint = new Color(1f, 0.45f, 0.1f),
+            Name = "Ember", Price = 12, PriceInAdverts = true, CoinPrice = 110_000, Style = BodyStyle.Wedge, Paint = new Color(1f, 0.45f, 0.1f), Neon = new Color(1f, 0.35f, 0.05f),
             SHP = 280, PowerCurve = TurboCurve, Turbo = true, Gears = [3.1f, 2.05f, 1.48f, 1.13f, 0.9f, 0.74f], DriveTrain = 1f,
             SlipCurve = DriftSlip, Mass = 1300f, Length = 4.4f, Width = 1.85f, Height = 1.2f, WheelBase = 2.6f,
         },
         new()
         {
-            Name = "Kite", Price = 158000, Style = BodyStyle.Track, Paint = new Color(0.35f, 0.85f, 0.3f),
+            Name = "Kite", Price = 158000, Style = BodyStyle.Track, Paint = new Color(0.08f, 0.36f, 0.2f),
             SHP = 165, PowerCurve = Atmo, Gears = [3.0f, 2.0f, 1.48f, 1.15f, 0.93f, 0.78f], DriveTrain = 1f, MaxRPM = 7400,
             RaceMode = true, SlipCurve = GripSlip, Mass = 780f, Length = 3.9f, Width = 1.75f, Height = 1.05f, WheelBase = 2.4f,
             WheelRadius = 0.31f, Spring = 30000f, Damper = 3400f,
         },
         new()
         {
-            Name = "Strata", Price = 210000, Style = BodyStyle.Coupe, Paint = new Color(0.55f, 0.58f, 0.62f),
+            Name = "Strata", Price = 210000, Style = BodyStyle.Sedan, Paint = new Color(0.62f, 0.4f, 0.2f),
             SHP = 300, PowerCurve = TurboCurve, Turbo = true, Gears = [3.1f, 2.05f, 1.48f, 1.13f, 0.9f, 0.72f], DriveTrain = 0.65f, SteerLock = 50,
             LaunchControl = true, SlipCurve = GripSlip, Mass = 1520f, Length = 4.6f, Width = 1.88f, Height = 1.3f, WheelBase = 2.7f,
         },
@@ -87,14 +87,14 @@ public static class CarCatalog
         },
         new()
         {
-            Name = "Aurex", Price = 420000, Style = BodyStyle.Wedge, Paint = new Color(0.95f, 0.95f, 0.2f),
+            Name = "Aurex", Price = 420000, Style = BodyStyle.Wedge, Paint = new Color(0.55f, 0.88f, 0.12f),
             SHP = 350, PowerCurve = TurboCurve, Turbo = true, Gears = [3.0f, 2.0f, 1.45f, 1.1f, 0.86f, 0.68f, 0.58f], DriveTrain = 0.55f, SteerLock = 50,
             LaunchControl = true, SlipCurve = GripSlip, Mass = 1600f, Length = 4.6f, Width = 1.98f, Height = 1.15f, WheelBase = 2.7f,
             WheelRadius = 0.35f,
         },
         new()
         {
-            Name = "Nocturne", Price = 680000, Style = BodyStyle.Wedge, Paint = new Color(0.12f, 0.12f, 0.3f),
+            Name = "Nocturne", Price = 680000, Style = BodyStyle.Wedge, Paint = new Color(0.14f, 0.12f, 0.34f), Neon = new Color(0.5f, 0.2f, 1f),
             SHP = 470, PowerCurve = BigTorque, Gears = [2.9f, 1.95f, 1.42f, 1.08f, 0.84f, 0.66f, 0.56f], DriveTrain = 1f, MaxRPM = 7200,
             LaunchControl = true, SlipCurve = Neutral, Mass = 1450f, Length = 4.7f, Width = 2.0f, Height = 1.12f, WheelBase = 2.72f,
             WheelRadius = 0.33f,

@@ -3,7 +3,7 @@ using Platform.Math;
 namespace Content.Cars;
 
 /// <summary>The body style a model's mesh is built from.</summary>
-public enum BodyStyle { Hatch, Coupe, Sedan, Muscle, Track, Wedge, Roadster }
+public enum BodyStyle { Hatch, Coupe, Sedan, Muscle, Track, Wedge, Roadster, Kei, Estate }
 
 /// <summary>
 /// The authored values of one car model: what the catalogue sells and what the drive model reads. Lengths in
@@ -18,6 +18,8 @@ public sealed record CarModel
     public int CoinPrice { get; init; }
     public required BodyStyle Style { get; init; }
     public required Color Paint { get; init; }
+    /// <summary>The factory underbody glow; black for none.</summary>
+    public Color Neon { get; init; } = new(0f, 0f, 0f);
 
     public required int SHP { get; init; }
     /// <summary>Power over engine pitch, as (pitch, factor) points from idle to past the red line.</summary>

@@ -23,9 +23,9 @@ public static class CityBuilder
         var material = new Material("city");
         var facades = new Material[CityMesher.FacadeCount];
         facades[0] = material;
-        facades[CityMesher.TowerFacade] = new Material("tower facade") { mainTexture = FacadeTextures.Tower() };
-        facades[CityMesher.OfficeFacade] = new Material("office facade") { mainTexture = FacadeTextures.Office() };
-        facades[CityMesher.HouseFacade] = new Material("house facade") { mainTexture = FacadeTextures.House() };
+        facades[CityMesher.TowerFacade] = FacadeTextures.Facade("tower facade", FacadeTextures.Tower());
+        facades[CityMesher.OfficeFacade] = FacadeTextures.Facade("office facade", FacadeTextures.Office());
+        facades[CityMesher.HouseFacade] = FacadeTextures.Facade("house facade", FacadeTextures.House());
         var (tiles, details, outskirts) = CityMesher.Build(layout);
         var tileRoot = Child(engine, root.transform, "Tiles");
         foreach (var (name, mesh) in tiles) Drawn(engine, tileRoot.transform, name, mesh, material).GetComponent<MeshRenderer>()!.sharedMaterials = facades;

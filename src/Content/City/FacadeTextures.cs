@@ -5,11 +5,23 @@ namespace Content.City;
 
 /// <summary>
 /// One window cell per texture, repeated over a wall: white wall (the vertex colour shows through) around a pane of
-/// glass. The corners are wall, so a face with all-zero coordinates would read as plain wall.
+/// glass. The corners are wall, so a face with all-zero coordinates would read as plain wall. Glass is marked by
+/// half alpha, which the lit shader reads on glass materials as where to reflect the sky and the sun.
 /// </summary>
 public static class FacadeTextures
 {
     const int Size = 64;
+
+    /// <summary>Alpha of a glass pixel; wall is opaque.</summary>
+    public const float GlassAlpha = 0.5f;
+
+    /// <summary>A facade material: the texture's glass reflects.</summary>
+    public static Material Facade(string name, Texture2D texture)
+    {
+        var m = new Material(name) { mainTexture = texture };
+        m.SetFloat("_Glass", 1f);
+        return m;
+    }
 
     /// <summary>Tall glass with a thin mullion: towers.</summary>
     public static Texture2D Tower() => Cell("tower windows", 5, 59, 9, 56, new Color(0.50f, 0.60f, 0.74f), new Color(0.30f, 0.38f, 0.50f), mullion: true);
@@ -29,6 +41,7 @@ public static class FacadeTextures
         {
             // The sky reflects in the upper part of each pane.
             var glass = Color.Lerp(top, bottom, (y - y0) / (float)(y1 - y0));
+            glass.a = GlassAlpha;
             for (int x = x0; x < x1; x++) t.SetPixel(x, y, glass);
         }
         if (mullion)

@@ -59,7 +59,8 @@ public static class Showroom
                 walls.Box(new Vector3(p * 2.4f, 3.2f, HalfSize - 0.03f), new Vector3(0.06f, 4.4f, 0.04f), wallLow, turn);
         }
         walls.Box(new Vector3(0f, WallHeight + 0.1f, 0f), new Vector3(HalfSize * 2f + 0.8f, 0.2f, HalfSize * 2f + 0.8f), new Color(0.1f, 0.1f, 0.12f));
-        Solid(engine, "Walls", walls, lit);
+        // The room's light stands in for a studio's lamps, so its shell casts no sun shadow over the car.
+        Solid(engine, "Walls", walls, lit).GetComponent<MeshRenderer>()!.castShadows = false;
         var stripe = new MeshBuilder();
         for (int side = 0; side < 4; side++)
             stripe.Box(new Vector3(0f, 1.5f, HalfSize - 0.05f), new Vector3(HalfSize * 2f, 0.12f, 0.04f), Accent, Matrix4x4.CreateRotationY(side * MathF.PI / 2f));

@@ -63,24 +63,33 @@ public sealed class CAM : Behaviour
         t.localRotation *= Rotations.Euler(MathF.Abs(d_angle / 12f), 0f, d_angle / 10f);
 
         t.position += t.right * Random.Range(-cam_shake, cam_shake) + t.up * Random.Range(-cam_shake, cam_shake);
-        KeepClear(mountPos);
+        KeepClear(mountPos, target);
     }
 
-    /// <summary>Pulls the camera in front of anything solid between it and the mount, higher the closer to the car.</summary>
-    void KeepClear(Vector3 mountPos)
+    /// <summary>Radius of the ball swept from the mount to the camera: what the lens keeps clear of walls and posts.</summary>
+    public const float ClearRadius = 0.3f;
+
+    /// <summary>
+    /// Sweeps a ball from the mount back to the camera and pulls the camera in front of the first solid thing it
+    /// meets, higher the closer to the car. A ball rather than a ray, so a lamp post or tree trunk beside the line
+    /// still stops it. Reversing it stays level: a lift there would put the view over the roof.
+    /// </summary>
+    void KeepClear(Vector3 mountPos, Car target)
     {
         var physics = PhysicsWorld.Of(Engine);
         if (physics is null) return;
         var t = transform;
-        float d = Vector3.Distance(t.position, mountPos);
+        Vector3 back = t.position - mountPos;
+        float d = back.Length();
         if (d < 1e-4f) return;
-        Vector3 from = t.position + t.forward * d;
-        if (!physics.Raycast(from, -t.forward, out var hit, d, ~0, QueryTriggerInteraction.Ignore)) return;
+        back /= d;
+        if (!physics.SphereCast(mountPos, ClearRadius, back, out var hit, d, ~0, QueryTriggerInteraction.Ignore, car_rigid)) return;
         var hitObject = hit.collider?.gameObject;
         if (hitObject is null || hit.collider!.isTrigger) return;
         if (hitObject.CompareTag("Player") || hitObject.CompareTag("PlayerCollider")) return;
         var parent = hitObject.transform.parent;
         if (parent is not null && parent.gameObject.CompareTag("Player")) return;
-        t.position = hit.point + t.forward * 0.25f + Vector3.UnitY * (1f - Vector3.Distance(mountPos, hit.point) / distance);
+        float lift = target.gear < 0 ? 0f : 1f - hit.distance / distance;
+        t.position = mountPos + back * hit.distance + Vector3.UnitY * MathF.Max(0f, lift);
     }
 }

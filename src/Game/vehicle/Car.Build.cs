@@ -149,9 +149,9 @@ public partial class Car : Behaviour
         prefs.SetFloat(p + "RearCamber", Factory_Camber);
         prefs.SetFloat(p + "RearSpacer", Factory_Spacer);
         prefs.SetInt(p + SaveKeys.WheelOwned(Factory_Rim), 1);
-        prefs.SetVector3(p + SaveKeys.CarSuffix.BodyColor, Vector3.One);
+        prefs.SetVector3(p + SaveKeys.CarSuffix.BodyColor, new Vector3(Factory_Paint.r, Factory_Paint.g, Factory_Paint.b));
         prefs.SetVector3(p + SaveKeys.CarSuffix.BodyColorChameleon, new Vector3(0.5f));
-        prefs.SetVector3(p + SaveKeys.CarSuffix.NeonColor, new Vector3(0f, 0.4f, 1f));
+        prefs.SetVector3(p + SaveKeys.CarSuffix.NeonColor, new Vector3(Factory_Neon.r, Factory_Neon.g, Factory_Neon.b));
         prefs.SetInt(p + SaveKeys.CarSuffix.NewCar, 1);
     }
 

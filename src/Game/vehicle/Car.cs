@@ -39,6 +39,9 @@ public sealed partial class Car : Behaviour
     public int Factory_Rim;
     public float Factory_Radius, Factory_Camber, Factory_Spacer;
     public Color Factory_Color = Color.white;
+    /// <summary>The body colour and underbody glow a new car of this model leaves the factory with (black glow: none).</summary>
+    public Color Factory_Paint = Color.white;
+    public Color Factory_Neon = new(0f, 0.4f, 1f);
     public GameObject[] customize_parts = [];
     public Vector3 networkPosition;
     public Quaternion networkRotation = Quaternion.Identity;

@@ -14,6 +14,8 @@ public sealed record PostProcessProfile
     public bool Fog { get; init; } = true;
     /// <summary>Smooth the scaled-up scene with bilinear filtering (off gives crisp, blocky pixels).</summary>
     public bool AntiAliasing { get; init; } = true;
+    /// <summary>How the sun's shadows are drawn at this level.</summary>
+    public ShadowMode Shadows { get; init; } = ShadowMode.Blob;
 }
 
 /// <summary>The scene's post-processing volume: setting its profile applies it to the engine's render settings.</summary>
@@ -45,6 +47,7 @@ public sealed class PostProcessVolume : Behaviour
         settings.Contrast = p.Contrast;
         settings.Fog = p.Fog;
         settings.SmoothUpscale = p.AntiAliasing;
+        settings.Shadows = p.Shadows;
     }
 
     /// <summary>The engine's render settings, created with defaults when the scene set none.</summary>

@@ -12,7 +12,7 @@ namespace Platform.Rendering;
 /// through z on the way in (model matrices, camera, sun). The picture then matches the left-handed view, where front
 /// faces wind clockwise on screen, so 3D drawing culls GL's "front" (counter-clockwise) faces instead of its back.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
+public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture
 {
     static readonly Matrix4x4 mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
@@ -22,7 +22,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
     Raylib_cs.Material material;
     readonly RlTexture white;
     readonly int locSunDir, locSunColor, locAmbient, locFogColor, locFogRange, locViewPos, locUnlit, locPaint,
-        locChameleon, locUseLivery, locOcclusion, locEmission, locDissolve, locAlphaScale;
+        locChameleon, locUseLivery, locOcclusion, locEmission, locDissolve, locAlphaScale, locShadowParams, locLightVP, locEmissionByBase, locGlass, locSkyTop;
     readonly List<(MeshRenderer r, int sub, float dist)> opaque = new(1024);
     readonly List<(MeshRenderer r, int sub, float dist)> transparent = new(256);
     readonly Plane[] planes = new Plane[6];
@@ -52,6 +52,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
         locEmission = Raylib.GetShaderLocation(shader, "emission");
         locDissolve = Raylib.GetShaderLocation(shader, "dissolve");
         locAlphaScale = Raylib.GetShaderLocation(shader, "alphaScale");
+        shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(shader, "shadowMap");
+        locShadowParams = Raylib.GetShaderLocation(shader, "shadowParams");
+        locLightVP = Raylib.GetShaderLocation(shader, "lightVP");
+        locEmissionByBase = Raylib.GetShaderLocation(shader, "emissionByBase");
+        locGlass = Raylib.GetShaderLocation(shader, "glass");
+        locSkyTop = Raylib.GetShaderLocation(shader, "skyTop");
         post = Raylib.LoadShaderFromMemory(null, Shaders.PostFragment);
         locTexel = Raylib.GetShaderLocation(post, "texel");
         locBloom = Raylib.GetShaderLocation(post, "bloom");
@@ -96,6 +102,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
         cameraOrder.Clear();
         cameraOrder.AddRange(registry.Cameras);
         cameraOrder.Sort((a, b) => a.depth.CompareTo(b.depth));
+        Camera? main = null;
+        foreach (var c in cameraOrder) if (c.targetTexture is null) { main = c; break; }
+        bool shadowMap = DrawShadowMap(main, registry, settings);
 
         FreeReleasedTargets();
         SweepUnused(engine);
@@ -106,7 +115,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
             cam.pixelHeight = rt.height;
             var target = TargetFor(rt);
             Raylib.BeginTextureMode(target);
-            DrawCamera(cam, registry, settings, rt.width, rt.height);
+            DrawCamera(cam, registry, settings, rt.width, rt.height, shadows: false);
             Raylib.EndTextureMode();
         }
 
@@ -125,7 +134,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
             if (cam.targetTexture is not null) continue;
             cam.pixelWidth = width;
             cam.pixelHeight = height;
-            DrawCamera(cam, registry, settings, scaled ? sw : width, scaled ? sh : height, clear: !any);
+            DrawCamera(cam, registry, settings, scaled ? sw : width, scaled ? sh : height, clear: !any, shadows: shadowMap && cam == main);
             any = true;
         }
         if (!any) Raylib.ClearBackground(ToRl(settings.SkyHorizon));
@@ -160,12 +169,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
         Raylib.DrawRectangleGradientH(width - band, 0, band, height, new RlColor(0, 0, 0, 0), new RlColor((byte)0, (byte)0, (byte)0, a));
     }
 
-    void DrawCamera(Camera cam, RenderRegistry registry, RenderSettings settings, int w, int h, bool clear = true)
+    void DrawCamera(Camera cam, RenderRegistry registry, RenderSettings settings, int w, int h, bool clear = true, bool shadows = false)
     {
         if (clear)
         {
-            Raylib.ClearBackground(ToRl(cam.clearToSky ? settings.SkyHorizon : cam.backgroundColor));
-            if (cam.clearToSky) Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(settings.SkyTop), ToRl(settings.SkyHorizon));
+            if (cam.clearToSky && !cam.orthographic) DrawSky(cam, settings, w, h);
+            else
+            {
+                Raylib.ClearBackground(ToRl(cam.clearToSky ? settings.SkyHorizon : cam.backgroundColor));
+                if (cam.clearToSky) Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(settings.SkyTop), ToRl(settings.SkyHorizon));
+            }
         }
         var t = cam.transform;
         Vector3 pos = t.position;
@@ -211,6 +224,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
         Raylib.BeginMode3D(rlCam);
         Rlgl.SetCullFace(0);
         SetFrameUniforms(settings, pos, cam.farClipPlane);
+        SetShadowUniforms(settings, shadows);
         foreach (var (r, s, _) in opaque) DrawItem(r, s);
         Raylib.BeginBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
@@ -230,6 +244,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
         var range = s.Fog ? new Vector2(s.FogStart, System.Math.Min(s.FogEnd, far)) : new Vector2(0f, 0f);
         Raylib.SetShaderValue(shader, locFogRange, range, ShaderUniformDataType.Vec2);
         SetVec3(locViewPos, Mirror(viewPos));
+        SetVec3(locSkyTop, new Vector3(s.SkyTop.r, s.SkyTop.g, s.SkyTop.b));
     }
 
     void DrawItem(MeshRenderer r, int sub)
@@ -268,6 +283,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
         // Faint vertex alphas (skid-mark strength) can be boosted per material.
         SetFloat(locAlphaScale, m.HasProperty("_AlphaScale") ? m.GetFloat("_AlphaScale") : 1f);
         var emission = m.TryGetColor("_EmissionColor", out var e) ? e : default;
+        SetFloat(locEmissionByBase, m.HasProperty("_EmissionByBase") ? m.GetFloat("_EmissionByBase") : 0f);
+        SetFloat(locGlass, m.HasProperty("_Glass") ? m.GetFloat("_Glass") : 0f);
         Raylib.SetShaderValue(shader, locEmission, new Vector4(emission.r, emission.g, emission.b, m.TryGetColor("_EmissionColor", out _) ? 1f : 0f), ShaderUniformDataType.Vec4);
 
         var model = Matrix4x4.Transpose(r.transform.localToWorldMatrix * mirror);
@@ -505,6 +522,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture
         uploadedTextures.Clear();
         foreach (var t in renderTargets.Values) Raylib.UnloadRenderTexture(t);
         if (hasScaledTarget) Raylib.UnloadRenderTexture(scaledTarget);
+        DisposeShadows();
         Raylib.UnloadTexture(white);
         Raylib.UnloadShader(shader);
         Raylib.UnloadShader(post);

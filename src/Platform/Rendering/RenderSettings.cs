@@ -22,6 +22,10 @@ public sealed class RenderSettings
     public float RenderScale { get; set; } = 1f;
     /// <summary>Distance shadows reach; the blob shadows fade out beyond it.</summary>
     public float ShadowDistance { get; set; } = 60f;
+    /// <summary>How the sun's shadows are drawn: blobs under the cars only, or a shadow map of everything near.</summary>
+    public ShadowMode Shadows { get; set; } = ShadowMode.Blob;
+    /// <summary>Half the side of the square the shadow map covers around the camera, metres.</summary>
+    public float ShadowMapExtent { get; set; } = 45f;
     /// <summary>Post-processing strengths, 0 = off.</summary>
     public float Bloom { get; set; }
     public float Vignette { get; set; }
@@ -33,3 +37,6 @@ public sealed class RenderSettings
     /// <summary>True when anything needs the scene drawn off-screen first.</summary>
     public bool NeedsPostPass => RenderScale < 0.999f || Bloom > 0f || MathF.Abs(Saturation - 1f) > 1e-3f || MathF.Abs(Contrast - 1f) > 1e-3f;
 }
+
+/// <summary>Sun shadows: contact blobs only; a shadow map sampled once; a larger map sampled four times, softer.</summary>
+public enum ShadowMode { Blob, Map, SoftMap }

@@ -49,8 +49,32 @@ internal static class Shaders
         uniform vec4 emission;
         uniform float dissolve;
         uniform float alphaScale;
+        uniform sampler2D shadowMap;
+        uniform mat4 lightVP;
+        uniform vec4 shadowParams;
+        uniform float emissionByBase;
+        uniform float glass;
+        uniform vec3 skyTop;
         out vec4 finalColor;
         float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+        // 1 in sunlight, 0 in the sun's shadow; pushed out along the normal so a surface does not shadow itself
+        float sunVisible(vec3 n) {
+            vec4 l = lightVP * vec4(fragPosition + n * shadowParams.y, 1.0);
+            vec3 p = l.xyz / l.w * 0.5 + 0.5;
+            vec2 edge = abs(p.xy - 0.5);
+            float fade = smoothstep(0.42, 0.5, max(edge.x, edge.y));
+            if (fade >= 1.0 || p.z >= 1.0) return 1.0;
+            float z = p.z - 0.0006;
+            float lit;
+            if (shadowParams.w > 0.5) {
+                float o = shadowParams.z * 0.75;
+                lit = (step(z, texture(shadowMap, p.xy + vec2(-o, -o)).r) + step(z, texture(shadowMap, p.xy + vec2(o, -o)).r)
+                     + step(z, texture(shadowMap, p.xy + vec2(-o, o)).r) + step(z, texture(shadowMap, p.xy + vec2(o, o)).r)) * 0.25;
+            } else {
+                lit = step(z, texture(shadowMap, p.xy).r);
+            }
+            return mix(lit, 1.0, fade);
+        }
         void main() {
             vec4 tex = texture(texture0, fragTexCoord);
             vec4 base = tex * colDiffuse * fragColor;
@@ -77,19 +101,33 @@ internal static class Shaders
                 color = base.rgb;
             } else {
                 float diff = max(dot(n, -sunDir), 0.0);
+                if (shadowParams.x > 0.5 && diff > 0.0) diff *= sunVisible(n);
                 float ao = mix(1.0, 0.55 + 0.45 * clamp(n.y * 0.5 + 0.5, 0.0, 1.0), occlusion);
                 color = base.rgb * (ambient * ao + sunColor * diff);
                 if (paint > 0.5) {
                     vec3 h = normalize(-sunDir + v);
-                    color += sunColor * pow(max(dot(n, h), 0.0), 48.0) * 0.6;
+                    color += sunColor * pow(max(dot(n, h), 0.0), 48.0) * 0.6 * step(0.001, diff);
                     float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 4.0);
                     color += ambient * rim * 0.35;
                 }
             }
-            color += emission.rgb * emission.a;
+            // lamps glow in their own colour: the emission scales the surface's colour instead of adding white
+            color += mix(emission.rgb, emission.rgb * base.rgb * 2.0, emissionByBase) * emission.a;
+            float alpha = base.a;
+            if (glass > 0.5 && unlit < 0.5) {
+                // window glass (marked by the texture's alpha): the sky mirrored, stronger at grazing angles, and the sun
+                float g = clamp((1.0 - tex.a) * 2.0, 0.0, 1.0);
+                vec3 r = reflect(-v, n);
+                vec3 sky = mix(fogColor, skyTop, clamp(r.y * 1.5, 0.0, 1.0));
+                float f = 0.2 + 0.6 * pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0);
+                color = mix(color, sky, g * f);
+                float lit = max(dot(n, -sunDir), 0.0) > 0.0 && shadowParams.x > 0.5 ? sunVisible(n) : 1.0;
+                color += sunColor * pow(max(dot(r, -sunDir), 0.0), 80.0) * g * lit;
+                alpha = 1.0;
+            }
             float d = length(viewPos - fragPosition);
             float fog = fogRange.y > fogRange.x ? clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
-            finalColor = vec4(mix(color, fogColor, fog), clamp(base.a * alphaScale, 0.0, 1.0));
+            finalColor = vec4(mix(color, fogColor, fog), clamp(alpha * alphaScale, 0.0, 1.0));
         }
         """;
 

@@ -49,34 +49,74 @@ public class ChaseCameraTests
     static void InvokeMount(Car car) =>
         typeof(Car).GetMethod("MoveCameraMount", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(car, null);
 
+    /// <summary>A chase camera behind a standing car, level with its mount, and something solid placed behind the car.</summary>
+    static (Vector3 mount, Vector3 camera, float distance) CameraWith(Action<CityFixture, Car> place, int gear = 1)
+    {
+        using var city = new CityFixture(CityFixture.OwnHatch);
+        var cam = city.Camera.gameObject.AddComponent<CAM>();
+        cam.height = 0f; // level with the mount, so the sweep back to the camera runs flat
+        city.Game.Frames(1);
+        var car = city.Car!;
+        car.Driveble = false;
+        car.gear = gear;
+        car.Cam!.localPosition = new Vector3(0f, 1.6f, 0f); // where the mount rests at a standstill
+        place(city, car);
+        city.Game.Frames(3);
+        return (car.Cam!.position, city.Camera.transform.position, cam.distance);
+    }
+
+    static void Wall(CityFixture city, Car car, float along)
+    {
+        var wall = new GameObject(city.Engine, "Wall").AddComponent<BoxCollider>();
+        wall.size = new Vector3(20f, 10f, 0.5f);
+        wall.transform.position = car.transform.position + car.transform.forward * along;
+    }
+
     [Fact]
     public void AnObstacleBetweenCarAndCamera_PullsTheCameraInFrontOfIt_HigherWhenCloser()
     {
         float Height(float wallZ)
         {
-            using var city = new CityFixture(CityFixture.OwnHatch);
-            var cam = city.Camera.gameObject.AddComponent<CAM>();
-            cam.height = 0f; // level with the mount, so the ray back to the camera runs flat
-            city.Game.Frames(1);
-            var car = city.Car!;
-            car.Driveble = false;
-            car.Cam!.localPosition = new Vector3(0f, 1.6f, 0f); // where the mount rests at a standstill
-            // A wall across the road behind the car.
-            var carPos = car.transform.position;
-            var wall = new GameObject(city.Engine, "Wall").AddComponent<BoxCollider>();
-            wall.size = new Vector3(20f, 10f, 0.5f);
-            wall.transform.position = carPos + car.transform.forward * wallZ;
-            city.Game.Frames(3);
-            var mount = car.Cam!.position;
-            var camPos = city.Camera.transform.position;
+            var (mount, camPos, distance) = CameraWith((city, car) => Wall(city, car, wallZ));
             float wallDistance = MathF.Abs(wallZ);
-            Assert.True(Vector3.Distance(camPos, mount) < wallDistance + 0.1f, $"camera {Vector3.Distance(camPos, mount):F2} m from the mount, wall {wallDistance} m");
-            // The wall's face is a quarter metre nearer than its middle; the lift is 1 − hit distance / distance.
-            Assert.Equal(1f - (wallDistance - 0.25f) / cam.distance, camPos.Y - mount.Y, 2);
+            // The wall's face is a quarter metre nearer than its middle, and the ball stops its radius short of it.
+            float reach = wallDistance - 0.25f - CAM.ClearRadius;
+            var flat = new Vector3(camPos.X - mount.X, 0f, camPos.Z - mount.Z);
+            Assert.Equal(reach, flat.Length(), 2);
+            // the car settles on its springs after the camera's step, so the mount may have moved a few millimetres
+            float lift = camPos.Y - mount.Y;
+            Assert.True(MathF.Abs(1f - reach / distance - lift) < 0.01f, $"lift {lift:F3}, expected {1f - reach / distance:F3}");
             return camPos.Y - mount.Y;
         }
         float near = Height(-2.5f), far = Height(-5f);
         Assert.True(near > far, $"closer obstacles lift the camera more ({near:F2} vs {far:F2})");
+    }
+
+    [Theory]
+    [InlineData(0.2f, true)]    // a post just beside the line: a single ray would miss it, the ball does not
+    [InlineData(-0.2f, true)]
+    [InlineData(1.2f, false)]   // well clear of the ball: the camera stays where it trails
+    public void APostBesideTheLine_StopsTheCamera(float sideways, bool stops)
+    {
+        const float PostZ = -3.5f;
+        var (mount, camPos, distance) = CameraWith((city, car) =>
+        {
+            var post = new GameObject(city.Engine, "Lamp Post").AddComponent<BoxCollider>();
+            post.size = new Vector3(0.14f, 6f, 0.14f);
+            post.transform.position = car.Cam!.position + car.transform.forward * PostZ + car.transform.right * sideways;
+        });
+        var flat = new Vector3(camPos.X - mount.X, 0f, camPos.Z - mount.Z);
+        if (stops) Assert.True(flat.Length() < MathF.Abs(PostZ), $"camera {flat.Length():F2} m back, post {MathF.Abs(PostZ)} m");
+        else Assert.Equal(distance, flat.Length(), 1);
+    }
+
+    [Fact]
+    public void Reversing_TowardAWall_KeepsTheCameraLevelAndInFrontOfIt()
+    {
+        var (mount, camPos, _) = CameraWith((city, car) => Wall(city, car, -2.5f), gear: -1);
+        var flat = new Vector3(camPos.X - mount.X, 0f, camPos.Z - mount.Z);
+        Assert.True(flat.Length() <= 2.5f - 0.25f - CAM.ClearRadius + 0.01f, $"camera {flat.Length():F2} m back");
+        Assert.True(MathF.Abs(camPos.Y - mount.Y) < 0.01f, $"camera {camPos.Y - mount.Y:F3} m above the mount");
     }
 
     [Fact]
