@@ -8,7 +8,7 @@ public sealed record AppOptions
 {
     public const string Usage =
         "usage: CityDrift [--headless] [--smoke FRAMES --screenshot PATH] [--scene NAME] [--data-dir DIR] " +
-        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N (1-" + MaxCarsText + ")] [--car NAME] [--course N] [--cycles N] [--multithread] [--angle DEG] [--radius M] [--stick] [--trace] [--no-traffic] [--server HOST:PORT]";
+        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N (1-" + MaxCarsText + ")] [--car NAME] [--course N] [--cycles N] [--multithread] [--angle DEG] [--radius M] [--stick] [--trace] [--no-traffic] [--server HOST:PORT] [--language zh|en] [--export-save FILE] [--import-save FILE]";
 
     /// <summary>Most cars a benchmark or scenario may ask for; far past what any machine here can step.</summary>
     public const int MaxCars = 500;
@@ -39,6 +39,12 @@ public sealed record AppOptions
     public bool NoTraffic { get; init; }
     /// <summary>The room server to connect to, "HOST:PORT".</summary>
     public string? Server { get; init; }
+    /// <summary>The interface language for this run ("zh" or "en"), not saved; null for the saved one.</summary>
+    public string? Language { get; init; }
+    /// <summary>Write the saved data to this file and exit.</summary>
+    public string? ExportSave { get; init; }
+    /// <summary>Replace the saved data with this file's (after a backup) and exit.</summary>
+    public string? ImportSave { get; init; }
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -96,6 +102,9 @@ public sealed record AppOptions
                 "--trace" => o with { Trace = true },
                 "--server" => o with { Server = ServerAddress(Value()) },
                 "--cycles" => o with { Cycles = Int(1, 100_000) },
+                "--language" => o with { Language = ParseLanguage(Value()) },
+                "--export-save" => o with { ExportSave = Value() },
+                "--import-save" => o with { ImportSave = Value() },
                 _ => throw new AppOptionsException($"unknown option '{a}'"),
             };
         }
@@ -114,6 +123,9 @@ public sealed record AppOptions
         catch (FormatException e) { throw new AppOptionsException(e.Message); }
         return v;
     }
+
+    static string ParseLanguage(string v) => v is "zh" or "en" ? v
+        : throw new AppOptionsException($"--language must be zh or en, not '{v}'");
 
     static Edition ParseEdition(string v) => v switch
     {

@@ -91,6 +91,11 @@ public static class Launcher
         GameContent.Register(engine);
         OnlineSetup.Install(engine, options.Server);
         SaveNoticeBanner.Install(engine);
+        // Tests, benchmarks and scenarios read Chinese unless they ask otherwise; the game itself follows the
+        // system when no language was chosen (see RunGame).
+        var prefs = engine.Services.Find<PlainPreferences>();
+        Content.Strings.GameLanguage.Apply(engine, options.Language
+            ?? (prefs?.GetString(Content.Strings.GameLanguage.Key, "") is { } saved && Content.Strings.GameLanguage.IsKnown(saved) ? saved : Content.Strings.GameLanguage.Chinese));
         if (options.Car is not null) engine.Services.Set(new Content.Scenes.CarChoice { Model = options.Car });
         if (options.NoTraffic) engine.Services.Set(new Content.Traffic.TrafficChoice { Off = true });
         return engine;
@@ -112,6 +117,7 @@ public static class Launcher
             return AlreadyRunning;
         }
         using var engine = CreateEngine(options);
+        if (options.Language is null) Content.Strings.GameLanguage.Apply(engine, Content.Strings.GameLanguage.Saved(engine));
         string scene = options.Scene ?? GameContent.FirstScene;
         if (!engine.SceneManager.Contains(scene))
         {
