@@ -136,7 +136,13 @@ public static class Launcher
             return 0;
         }
 
-        using var host = new WindowHost(engine, new WindowOptions { Frames = options.SmokeFrames, ScreenshotPath = options.ScreenshotPath });
+        using var host = new WindowHost(engine, new WindowOptions
+        {
+            Frames = options.SmokeFrames, ScreenshotPath = options.ScreenshotPath,
+            Width = options.Window?.width ?? 1280, Height = options.Window?.height ?? 720,
+            // Smoke runs and runs given a size leave the player's window as it was.
+            RememberPlacement = options.SmokeFrames is null && options.Window is null,
+        });
         // A smoke run measures the game being played: the throttle is held, so a car in the scene drives.
         if (options.SmokeFrames is not null) engine.Input.Source = new Platform.Input.HeldKeysInput(engine.Input.Source, Platform.Input.KeyCode.W);
         engine.SceneManager.LoadImmediately(scene);

@@ -14,6 +14,7 @@ public static class GameContent
         engine.SceneManager.Register(Showroom.ShowroomScene.Name, Showroom.ShowroomScene.Build);
         engine.SceneManager.Register(Garage.PerformanceShowcase.Name, Garage.PerformanceShowcase.Build);
         Garage.BodyShowcase.Register(engine);
+        engine.SceneManager.Register(Settings.SettingsShowcase.Name, Settings.SettingsShowcase.Build);
         Wheels.RimCollection.Register(engine);
         Vinyls.VinylArt.Register(engine);
         engine.SceneManager.Register(Scenes.ProvingGround.Name, Scenes.ProvingGround.Build);

@@ -250,6 +250,9 @@ public static class GaragePanels
                 .Rect().Place(TopLeft, new Vector2(48f + i % 2 * 420f, -220f - i / 2 * 110f), new Vector2(380f, 88f));
         }
         OnlinePanel.ServerField(panel.transform, m.Engine, theme);
+        var screen = Settings.SettingsScreen.Build(m.Engine, theme);
+        UiFactory.Button(panel.transform, "更多设置  MORE", screen.Open, new Vector2(240f, 80f), theme: theme)
+            .Rect().Place(new Vector2(0f, 0f), new Vector2(48f, 32f), new Vector2(240f, 80f));
         return panel;
     }
 
