@@ -17,6 +17,7 @@ public sealed partial class Gameplay_UI
         fps = deltaTime > 0f ? 1f / deltaTime : 0f;
         // Keyboard players expect Escape to open and close the pause menu.
         if (Engine.Application.IsComputerPlatform && Input.GetKeyDown(Platform.Input.KeyCode.Escape)) Pause();
+        if (Engine.Application.IsComputerPlatform) GamepadButtons();
     }
 
     protected override void FixedUpdate()

@@ -45,7 +45,7 @@ public sealed partial class Car
     public void PC_Control()
     {
         var input = Input;
-        var tank = NitrousStep(false, new(NOS_Amount, NOS_Active), Max_NOS_Amount, input.GetKey(KeyCode.X), ThrottleValue, Speed, drift_angle);
+        var tank = NitrousStep(false, new(NOS_Amount, NOS_Active), Max_NOS_Amount, input.GetKey(KeyCode.X) || input.GetGamepadButton(PadNitrous), ThrottleValue, Speed, drift_angle);
         NOS_Amount = tank.Amount;
         NOS_Active = tank.Active;
 
@@ -69,6 +69,8 @@ public sealed partial class Car
         else if (input.GetKey(KeyCode.LeftArrow) || input.GetKey(KeyCode.A)) SteerValue = -1f;
         else if (input.GetKeyUp(KeyCode.RightArrow) || input.GetKeyUp(KeyCode.D) || input.GetKeyUp(KeyCode.LeftArrow) || input.GetKeyUp(KeyCode.A))
             SteerValue = 0f;
+
+        Gamepad_Control();
     }
 
     /// <summary>Touch: tilt steers in tilt mode; buttons write through the city controller.</summary>

@@ -1,0 +1,17 @@
+using Platform.Input;
+
+namespace Game.city;
+
+// The controller's buttons for the city: Start pauses, the bumpers change gear with the manual gearbox.
+public sealed partial class Gameplay_UI
+{
+    void GamepadButtons()
+    {
+        var input = Input;
+        if (!input.gamepadConnected) return;
+        if (input.GetGamepadButtonDown(GamepadButton.Start)) Pause();
+        if (paused || car is null || car.AutoGearBox) return;
+        if (input.GetGamepadButtonDown(GamepadButton.RightBumper)) ShiftUp();
+        if (input.GetGamepadButtonDown(GamepadButton.LeftBumper)) ShiftDown();
+    }
+}
