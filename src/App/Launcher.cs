@@ -54,6 +54,7 @@ public static class Launcher
             return UsageError;
         }
 
+        if (options.ExportSave is not null || options.ImportSave is not null) return TransferSave(options, output, error);
         if (options.Bench is { } bench) return RunNamed<IBenchmark>(bench, b => b.Name, b => b.Run(options, output), error);
         if (options.Scenario is { } scenario) return RunNamed<IScenario>(scenario, s => s.Name, s => s.Run(options, output), error);
         return RunGame(options, output, error);
@@ -99,6 +100,39 @@ public static class Launcher
         if (options.Car is not null) engine.Services.Set(new Content.Scenes.CarChoice { Model = options.Car });
         if (options.NoTraffic) engine.Services.Set(new Content.Traffic.TrafficChoice { Off = true });
         return engine;
+    }
+
+    /// <summary>--export-save / --import-save: with the game not running on the folder, writes or applies a save file.</summary>
+    static int TransferSave(AppOptions options, TextWriter output, TextWriter error)
+    {
+        string dataDir = options.DataDir ?? Application.DefaultDataDirectory();
+        using var instance = DataFolder.TryLock(dataDir, out bool running);
+        if (running)
+        {
+            error.WriteLine($"error: CityDrift is running with the data folder {Path.GetFullPath(dataDir)}; close it first");
+            return AlreadyRunning;
+        }
+        var log = new DebugLog(echoToConsole: false);
+        using var store = new PreferenceStore(new PreferenceStoreOptions { DataDirectory = dataDir }, log);
+        if (options.ExportSave is { } target)
+        {
+            try { Content.Settings.SaveTransfer.Export(store, target); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"error: the save could not be written to {target} ({e.Message})");
+                return NotWritten;
+            }
+            output.WriteLine($"exported={Path.GetFullPath(target)}");
+            return 0;
+        }
+        var outcome = Content.Settings.SaveTransfer.Import(store, options.ImportSave!, Path.Combine(dataDir, "backups"), DateTime.Now);
+        if (!outcome.Applied)
+        {
+            error.WriteLine($"error: the save was not imported: {outcome.Message}");
+            return NotWritten;
+        }
+        output.WriteLine(outcome.Message);
+        return 0;
     }
 
     /// <summary>Exit code of a second copy started on a data folder that a running copy holds.</summary>
