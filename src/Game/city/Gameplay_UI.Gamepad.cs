@@ -9,7 +9,7 @@ public sealed partial class Gameplay_UI
     {
         var input = Input;
         if (!input.gamepadConnected) return;
-        if (input.GetGamepadButtonDown(GamepadButton.Start)) Pause();
+        if (input.GetGamepadButtonDown(Game.core.ControlBindings.Of(Engine).Pad(Game.core.ControlAction.Pause) ?? GamepadButton.Start)) Pause();
         if (paused || car is null || car.AutoGearBox) return;
         if (input.GetGamepadButtonDown(GamepadButton.RightBumper)) ShiftUp();
         if (input.GetGamepadButtonDown(GamepadButton.LeftBumper)) ShiftDown();

@@ -5,7 +5,7 @@ namespace Game.vehicle;
 
 public sealed partial class Car
 {
-    /// <summary>Controller buttons of the drive: handbrake and nitrous.</summary>
+    /// <summary>Controller buttons of the drive as the game ships them (the player may bind others).</summary>
     public const GamepadButton PadHandbrake = GamepadButton.FaceRight, PadNitrous = GamepadButton.FaceDown;
 
     // What the controller wrote last step, so letting a stick or trigger go writes 0 once and the keyboard or
@@ -24,12 +24,13 @@ public sealed partial class Car
         ThrottleValue = PadValue(input.GetGamepadAxis(GamepadAxis.RightTrigger), ref padThrottle, ThrottleValue);
         BrakeValue = PadValue(input.GetGamepadAxis(GamepadAxis.LeftTrigger), ref padBrake, BrakeValue);
         SteerValue = PadValue(input.GetGamepadAxis(GamepadAxis.LeftX), ref padSteer, SteerValue);
-        if (input.GetGamepadButton(PadHandbrake))
+        var handbrake = Game.core.ControlBindings.Of(Engine).Pad(Game.core.ControlAction.Handbrake) ?? PadHandbrake;
+        if (input.GetGamepadButton(handbrake))
         {
             ClutchValue = 1f;
             EBrakeValue = 1f;
         }
-        else if (input.GetGamepadButtonUp(PadHandbrake)) EBrakeValue = 0f;
+        else if (input.GetGamepadButtonUp(handbrake)) EBrakeValue = 0f;
         UpdateRumble();
     }
 
