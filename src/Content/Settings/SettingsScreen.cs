@@ -7,10 +7,11 @@ using Platform.UI;
 namespace Content.Settings;
 
 /// <summary>
-/// The settings screen over the garage: volumes, language, the frame-rate read-out and "reset to defaults". Every
+/// The settings screen over the garage: volumes, language, the frame-rate read-out, key bindings, save export and
+/// import, and "reset to defaults". Every
 /// change is saved and takes effect at once. Built hidden with the garage; <see cref="Open"/> shows it.
 /// </summary>
-public sealed class SettingsScreen : Behaviour
+public sealed partial class SettingsScreen : Behaviour
 {
     public const string ObjectName = "Settings Screen";
 
@@ -26,6 +27,7 @@ public sealed class SettingsScreen : Behaviour
     public void Open()
     {
         gameObject.SetActive(true);
+        ShowMain();
         Refresh();
     }
 
@@ -37,16 +39,20 @@ public sealed class SettingsScreen : Behaviour
         var canvas = UiFactory.Canvas(engine, "Settings Canvas", sortingOrder);
         var root = UiFactory.Element(canvas.transform, ObjectName).Stretch();
         var shade = root.gameObject.AddComponent<Image>();
-        shade.color = new Color(0f, 0f, 0f, 0.55f);
+        shade.color = new Color(0f, 0f, 0f, 0.6f);
         var screen = root.gameObject.AddComponent<SettingsScreen>();
 
-        var size = new Vector2(1000f, 900f);
-        var panel = UiFactory.Panel(root.transform, "Panel", null, theme, raised: true).rectTransform.Place(Centre, Vector2.Zero, size);
+        var size = new Vector2(1000f, 1000f);
+        var panelImage = UiFactory.Panel(root.transform, "Panel", null, theme);
+        // Opaque, so the garage's banners do not show through.
+        panelImage.color = theme.Dialog;
+        var panel = panelImage.rectTransform.Place(Centre, Vector2.Zero, size);
+        screen.mainPage = panel.gameObject;
         UiFactory.Label(panel.transform, "设置  SETTINGS", theme.TitleSize - 8, TextAnchor.MiddleLeft, theme.Text, new Vector2(size.X - 96f, 80f), theme)
             .rectTransform.Place(TopLeft, new Vector2(48f, -24f), new Vector2(size.X - 96f, 80f));
 
-        float y = -130f;
-        const float Row = 86f;
+        float y = -120f;
+        const float Row = 80f;
         void Caption(string text, float top) =>
             UiFactory.Label(panel.transform, text, theme.BodySize, TextAnchor.MiddleLeft, theme.TextMuted, new Vector2(400f, 64f), theme)
                 .rectTransform.Place(TopLeft, new Vector2(48f, top), new Vector2(400f, 64f));
@@ -86,8 +92,17 @@ public sealed class SettingsScreen : Behaviour
         y -= Row;
 
         screen.BodyDamageSlot = UiFactory.Element(panel.transform, "Body Damage Slot").Place(TopLeft, new Vector2(48f, y), new Vector2(size.X - 96f, 64f));
+        y -= Row;
 
-        UiFactory.Button(panel.transform, "恢复默认  RESET TO DEFAULTS", () => { GameSettings.ResetToDefaults(engine); screen.Refresh(); }, new Vector2(420f, 80f), theme: theme)
+        Caption("按键  KEYS", y);
+        UiFactory.Button(panel.transform, "更改按键  CHANGE", screen.ShowKeys, new Vector2(420f, 64f), theme: theme)
+            .gameObject.GetComponent<RectTransform>()!.Place(TopLeft, new Vector2(470f, y), new Vector2(420f, 64f));
+        y -= Row;
+
+        screen.BuildSaveRow(panel.transform, theme, y, size);
+        screen.BuildKeysPage(root.transform, theme, size);
+
+        UiFactory.Button(panel.transform, "恢复默认  RESET TO DEFAULTS", () => { GameSettings.ResetToDefaults(engine); Game.core.ControlBindings.Of(engine).ResetToDefaults(); screen.Refresh(); }, new Vector2(420f, 80f), theme: theme)
             .gameObject.GetComponent<RectTransform>()!.Place(BottomLeft, new Vector2(48f, 32f), new Vector2(420f, 80f));
         UiFactory.Button(panel.transform, "关闭  CLOSE", screen.Close, new Vector2(260f, 80f), accent: true, theme: theme)
             .gameObject.GetComponent<RectTransform>()!.Place(BottomRight, new Vector2(-48f, 32f), new Vector2(260f, 80f));
