@@ -115,8 +115,9 @@ public static class CityHudBuilder
         ui.fps_text.gameObject.SetActive(Settings.GameSettings.ShowFps(ui.Engine));
         Settings.GameSettings.Apply(ui.Engine);
 
-        var keys = Label(parent.transform, "方向键 / WASD 驾驶 · 空格 手刹 · X 氮气 · Esc 暂停", theme.SmallSize, TextAnchor.MiddleLeft,
+        var keys = Label(parent.transform, DeviceHint.Keyboard, theme.SmallSize, TextAnchor.MiddleLeft,
             new Color(1f, 1f, 1f, 0.7f), BottomLeft, new Vector2(30, 24), new Vector2(900, 36), "keyboard_hint");
+        keys.gameObject.AddComponent<DeviceHint>().label = keys;
         ui.showPCobjects.Add(keys.gameObject);
     }
 

@@ -73,6 +73,9 @@ public sealed partial class SettingsScreen
         keysPage.SetActive(false);
     }
 
+    /// <summary>Shows the key bindings page.</summary>
+    public void OpenKeys() => ShowKeys();
+
     void ShowKeys()
     {
         mainPage?.SetActive(false);

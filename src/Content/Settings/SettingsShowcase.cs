@@ -6,6 +6,8 @@ namespace Content.Settings;
 public static class SettingsShowcase
 {
     public const string Name = "settings_test";
+    /// <summary>The same with the key bindings page open.</summary>
+    public const string KeysName = "settings_keys_test";
 
     public static void Build(Engine engine)
     {
@@ -13,13 +15,22 @@ public static class SettingsShowcase
         new GameObject(engine, "Showcase").AddComponent<Opener>();
     }
 
+    public static void BuildKeys(Engine engine)
+    {
+        Garage.GarageScene.Build(engine);
+        new GameObject(engine, "Showcase").AddComponent<Opener>().keys = true;
+    }
+
     sealed class Opener : Behaviour
     {
         int frames;
+        public bool keys;
 
         protected override void Update()
         {
-            if (++frames == 5) FindObjectOfType<SettingsScreen>(includeInactive: true)?.Open();
+            if (++frames != 5 || FindObjectOfType<SettingsScreen>(includeInactive: true) is not { } screen) return;
+            screen.Open();
+            if (keys) screen.OpenKeys();
         }
     }
 }

@@ -8,7 +8,7 @@ namespace App.Tests.Strings;
 /// <summary>Every Chinese text the built scenes hold has an English entry, and the English shown is free of Chinese.</summary>
 public class EnglishCoverageTests
 {
-    public static TheoryData<string> Scenes => new() { "loading", "menu", "open_city", "performance_test", "settings_test" };
+    public static TheoryData<string> Scenes => new() { "loading", "menu", "open_city", "performance_test", "settings_test", "settings_keys_test" };
 
     /// <summary>The texts of a scene after a few frames, shown and hidden alike.</summary>
     internal static List<string> TextsOf(string scene, Action<Engine>? afterLoad = null)
