@@ -94,6 +94,8 @@ public sealed partial class SettingsScreen
 
     void Listen(ControlAction action, bool pad)
     {
+        // The controller's confirm button presses the focused binding again while it waits: that press is the binding.
+        if (listening == action && listeningForPad == pad) return;
         listening = action;
         listeningForPad = pad;
         // Skip the click (or button press) that started listening.

@@ -33,6 +33,18 @@ public sealed partial class SettingsScreen : Behaviour
 
     public void Close() => gameObject.SetActive(false);
 
+    // The controller's back button leaves the key page, then the screen.
+    protected override void OnEnable() => UiSystem.Of(Engine).Cancelled += Back;
+    protected override void OnDisable() => UiSystem.Of(Engine).Cancelled -= Back;
+
+    void Back()
+    {
+        // While a binding waits for its button, the back button may be the one being bound.
+        if (listening is not null) return;
+        if (keysPage is { activeSelf: true }) ShowMain();
+        else Close();
+    }
+
     /// <summary>Builds the screen on its own canvas above <paramref name="sortingOrder"/>, hidden.</summary>
     public static SettingsScreen Build(Engine engine, UiTheme theme, int sortingOrder = 40)
     {
