@@ -8,7 +8,7 @@ public sealed record AppOptions
 {
     public const string Usage =
         "usage: CityDrift [--headless] [--smoke FRAMES --screenshot PATH] [--scene NAME] [--data-dir DIR] " +
-        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N (1-" + MaxCarsText + ")] [--car NAME] [--course N] [--level N] [--cycles N] [--multithread] [--angle DEG] [--radius M] [--stick] [--trace] [--no-traffic] [--dusk] [--server HOST:PORT]";
+        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N (1-" + MaxCarsText + ")] [--car NAME] [--course N] [--level N] [--cycles N] [--multithread] [--angle DEG] [--radius M] [--stick] [--trace] [--no-traffic] [--dusk] [--server HOST:PORT] [--language zh|en] [--window WIDTHxHEIGHT] [--export-save FILE] [--import-save FILE]";
 
     /// <summary>Most cars a benchmark or scenario may ask for; far past what any machine here can step.</summary>
     public const int MaxCars = 500;
@@ -43,6 +43,14 @@ public sealed record AppOptions
     public bool Dusk { get; init; }
     /// <summary>The room server to connect to, "HOST:PORT".</summary>
     public string? Server { get; init; }
+    /// <summary>The interface language for this run ("zh" or "en"), not saved; null for the saved one.</summary>
+    public string? Language { get; init; }
+    /// <summary>Write the saved data to this file and exit.</summary>
+    public string? ExportSave { get; init; }
+    /// <summary>Replace the saved data with this file's (after a backup) and exit.</summary>
+    public string? ImportSave { get; init; }
+    /// <summary>Window size for this run (not remembered), e.g. 1024x768.</summary>
+    public (int width, int height)? Window { get; init; }
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -102,6 +110,10 @@ public sealed record AppOptions
                 "--trace" => o with { Trace = true },
                 "--server" => o with { Server = ServerAddress(Value()) },
                 "--cycles" => o with { Cycles = Int(1, 100_000) },
+                "--window" => o with { Window = WindowSize(Value()) },
+                "--language" => o with { Language = ParseLanguage(Value()) },
+                "--export-save" => o with { ExportSave = Value() },
+                "--import-save" => o with { ImportSave = Value() },
                 _ => throw new AppOptionsException($"unknown option '{a}'"),
             };
         }
@@ -120,6 +132,18 @@ public sealed record AppOptions
         catch (FormatException e) { throw new AppOptionsException(e.Message); }
         return v;
     }
+
+    static (int, int) WindowSize(string v)
+    {
+        var parts = v.Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 640 && h >= 360 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new AppOptionsException($"--window needs WIDTHxHEIGHT from 640x360 to 16384x16384, not '{v}'");
+    }
+
+    static string ParseLanguage(string v) => v is "zh" or "en" ? v
+        : throw new AppOptionsException($"--language must be zh or en, not '{v}'");
 
     static Edition ParseEdition(string v) => v switch
     {

@@ -54,6 +54,7 @@ public static class Launcher
             return UsageError;
         }
 
+        if (options.ExportSave is not null || options.ImportSave is not null) return TransferSave(options, output, error);
         if (options.Bench is { } bench) return RunNamed<IBenchmark>(bench, b => b.Name, b => b.Run(options, output), error);
         if (options.Scenario is { } scenario) return RunNamed<IScenario>(scenario, s => s.Name, s => s.Run(options, output), error);
         return RunGame(options, output, error);
@@ -91,10 +92,48 @@ public static class Launcher
         GameContent.Register(engine);
         OnlineSetup.Install(engine, options.Server);
         SaveNoticeBanner.Install(engine);
+        // Tests, benchmarks and scenarios read Chinese unless they ask otherwise; the game itself follows the
+        // system when no language was chosen (see RunGame).
+        var prefs = engine.Services.Find<PlainPreferences>();
+        Content.Strings.GameLanguage.Apply(engine, options.Language
+            ?? (prefs?.GetString(Content.Strings.GameLanguage.Key, "") is { } saved && Content.Strings.GameLanguage.IsKnown(saved) ? saved : Content.Strings.GameLanguage.Chinese));
         if (options.Car is not null) engine.Services.Set(new Content.Scenes.CarChoice { Model = options.Car });
         if (options.NoTraffic) engine.Services.Set(new Content.Traffic.TrafficChoice { Off = true });
         if (options.Dusk) engine.Services.Set(new Content.City.LightingChoice { Dusk = true });
         return engine;
+    }
+
+    /// <summary>--export-save / --import-save: with the game not running on the folder, writes or applies a save file.</summary>
+    static int TransferSave(AppOptions options, TextWriter output, TextWriter error)
+    {
+        string dataDir = options.DataDir ?? Application.DefaultDataDirectory();
+        using var instance = DataFolder.TryLock(dataDir, out bool running);
+        if (running)
+        {
+            error.WriteLine($"error: CityDrift is running with the data folder {Path.GetFullPath(dataDir)}; close it first");
+            return AlreadyRunning;
+        }
+        var log = new DebugLog(echoToConsole: false);
+        using var store = new PreferenceStore(new PreferenceStoreOptions { DataDirectory = dataDir }, log);
+        if (options.ExportSave is { } target)
+        {
+            try { Content.Settings.SaveTransfer.Export(store, target); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"error: the save could not be written to {target} ({e.Message})");
+                return NotWritten;
+            }
+            output.WriteLine($"exported={Path.GetFullPath(target)}");
+            return 0;
+        }
+        var outcome = Content.Settings.SaveTransfer.Import(store, options.ImportSave!, Path.Combine(dataDir, "backups"), DateTime.Now);
+        if (!outcome.Applied)
+        {
+            error.WriteLine($"error: the save was not imported: {outcome.Message}");
+            return NotWritten;
+        }
+        output.WriteLine(outcome.Message);
+        return 0;
     }
 
     /// <summary>Exit code of a second copy started on a data folder that a running copy holds.</summary>
@@ -113,6 +152,7 @@ public static class Launcher
             return AlreadyRunning;
         }
         using var engine = CreateEngine(options);
+        if (options.Language is null) Content.Strings.GameLanguage.Apply(engine, Content.Strings.GameLanguage.Saved(engine));
         string scene = options.Scene ?? GameContent.FirstScene;
         if (!engine.SceneManager.Contains(scene))
         {
@@ -131,7 +171,13 @@ public static class Launcher
             return 0;
         }
 
-        using var host = new WindowHost(engine, new WindowOptions { Frames = options.SmokeFrames, ScreenshotPath = options.ScreenshotPath });
+        using var host = new WindowHost(engine, new WindowOptions
+        {
+            Frames = options.SmokeFrames, ScreenshotPath = options.ScreenshotPath,
+            Width = options.Window?.width ?? 1280, Height = options.Window?.height ?? 720,
+            // Smoke runs and runs given a size leave the player's window as it was.
+            RememberPlacement = options.SmokeFrames is null && options.Window is null,
+        });
         // A smoke run measures the game being played: the throttle is held, so a car in the scene drives.
         if (options.SmokeFrames is not null) engine.Input.Source = new Platform.Input.HeldKeysInput(engine.Input.Source, Platform.Input.KeyCode.W);
         engine.SceneManager.LoadImmediately(scene);

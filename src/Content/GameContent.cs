@@ -14,6 +14,8 @@ public static class GameContent
         engine.SceneManager.Register(Showroom.ShowroomScene.Name, Showroom.ShowroomScene.Build);
         engine.SceneManager.Register(Garage.PerformanceShowcase.Name, Garage.PerformanceShowcase.Build);
         Garage.BodyShowcase.Register(engine);
+        engine.SceneManager.Register(Settings.SettingsShowcase.Name, Settings.SettingsShowcase.Build);
+        engine.SceneManager.Register(Settings.SettingsShowcase.KeysName, Settings.SettingsShowcase.BuildKeys);
         Wheels.RimCollection.Register(engine);
         Vinyls.VinylArt.Register(engine);
         engine.SceneManager.Register(Scenes.ProvingGround.Name, Scenes.ProvingGround.Build);

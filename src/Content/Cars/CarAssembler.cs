@@ -109,6 +109,7 @@ public static class CarAssembler
 
         var engineSound = Sound(root, "EngineSound", 0.2f, 1f, "EngineLoop", loop: true);
         var exhaust = Sound(root, "ExhaustSound", 0.2f, 0.3f, "ExhaustLoop", loop: true);
+        engineSound.group = exhaust.group = Platform.Audio.AudioGroup.Engine;
         exhaust.playOnAwake = true;
         Sound(root, "Shift_Up_Sound", 1f, 0.5f, "ShiftUp");
         Sound(root, "Shift_Down_Sound", 1f, 0.4f, "ShiftDown");

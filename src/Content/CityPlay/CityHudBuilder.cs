@@ -114,9 +114,12 @@ public static class CityHudBuilder
         ui.health_text = Label(panel.transform, "100%", theme.BodySize, TextAnchor.MiddleRight, theme.Text, new Vector2(1f, 0.5f), new Vector2(-20, -14), new Vector2(110, 44), "health_text");
 
         ui.fps_text = Label(parent.transform, "", theme.SmallSize, TextAnchor.MiddleRight, theme.TextMuted, TopRight, new Vector2(-30, -130), new Vector2(200, 36), "fps_text");
+        ui.fps_text.gameObject.SetActive(Settings.GameSettings.ShowFps(ui.Engine));
+        Settings.GameSettings.Apply(ui.Engine);
 
-        var keys = Label(parent.transform, "方向键 / WASD 驾驶 · 空格 手刹 · X 氮气 · Esc 暂停", theme.SmallSize, TextAnchor.MiddleLeft,
+        var keys = Label(parent.transform, DeviceHint.Keyboard, theme.SmallSize, TextAnchor.MiddleLeft,
             new Color(1f, 1f, 1f, 0.7f), BottomLeft, new Vector2(30, 24), new Vector2(900, 36), "keyboard_hint");
+        keys.gameObject.AddComponent<DeviceHint>().label = keys;
         ui.showPCobjects.Add(keys.gameObject);
     }
 

@@ -255,6 +255,9 @@ public static class GaragePanels
         }
         OnlinePanel.ServerField(panel.transform, m.Engine, theme);
         BodyDamageSwitch.Add(panel, m, theme, -220f - (levels.Length + 1) / 2 * 110f);
+        var screen = Settings.SettingsScreen.Build(m.Engine, theme);
+        UiFactory.Button(panel.transform, "更多设置  MORE", screen.Open, new Vector2(240f, 80f), theme: theme)
+            .Rect().Place(new Vector2(0f, 0f), new Vector2(48f, 32f), new Vector2(240f, 80f));
         return panel;
     }
 

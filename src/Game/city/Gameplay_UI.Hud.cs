@@ -16,7 +16,8 @@ public sealed partial class Gameplay_UI
         deltaTime += (Time.unscaledDeltaTime - deltaTime) * 0.1f;
         fps = deltaTime > 0f ? 1f / deltaTime : 0f;
         // Keyboard players expect Escape to open and close the pause menu.
-        if (Engine.Application.IsComputerPlatform && Input.GetKeyDown(Platform.Input.KeyCode.Escape)) Pause();
+        if (Engine.Application.IsComputerPlatform && Input.GetKeyDown(Game.core.ControlBindings.Of(Engine).Key(Game.core.ControlAction.Pause))) Pause();
+        if (Engine.Application.IsComputerPlatform) GamepadButtons();
     }
 
     protected override void FixedUpdate()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Core;
+using Platform.Input;
 using Platform.Math;
 using Platform.Physics;
 using Platform.UI;
@@ -138,6 +139,9 @@ public sealed partial class Menu
         moves_final = Input.GetMouseButton(0)
             ? Vectors.Lerp(ClampMagnitude(moves_final, 2f), mouse_moves / 0.6f, f)
             : Vectors.Lerp(moves_final, Vector2.Zero, 0.1f);
+        // The controller's right stick orbits too (y up on the stick turns the camera up, as the mouse does).
+        var stick = new Vector2(Input.GetGamepadAxis(GamepadAxis.RightX), -Input.GetGamepadAxis(GamepadAxis.RightY));
+        if (stick != Vector2.Zero) moves_final = Vectors.Lerp(moves_final, stick * 1.5f, f);
 
         Vector2 pointer = new(Input.mousePosition.X, Input.mousePosition.Y);
         if (adjust_mode && pointer.Y < Input.ScreenHeight * 0.2f) moves_final = Vector2.Zero;

@@ -45,30 +45,35 @@ public sealed partial class Car
     public void PC_Control()
     {
         var input = Input;
-        var tank = NitrousStep(false, new(NOS_Amount, NOS_Active), Max_NOS_Amount, input.GetKey(KeyCode.X), ThrottleValue, Speed, drift_angle);
+        var keys = Game.core.ControlBindings.Of(Engine);
+        var nosPad = keys.Pad(Game.core.ControlAction.Nitrous);
+        var tank = NitrousStep(false, new(NOS_Amount, NOS_Active), Max_NOS_Amount,
+            keys.Held(input, Game.core.ControlAction.Nitrous) || (nosPad is { } nb && input.GetGamepadButton(nb)), ThrottleValue, Speed, drift_angle);
         NOS_Amount = tank.Amount;
         NOS_Active = tank.Active;
 
-        if (input.GetKey(KeyCode.UpArrow) || input.GetKey(KeyCode.W)) ThrottleValue = 1f;
-        else if (input.GetKeyUp(KeyCode.UpArrow) || input.GetKeyUp(KeyCode.W)) ThrottleValue = 0f;
+        if (keys.Held(input, Game.core.ControlAction.Throttle)) ThrottleValue = 1f;
+        else if (keys.Released(input, Game.core.ControlAction.Throttle)) ThrottleValue = 0f;
 
-        if (input.GetKey(KeyCode.DownArrow) || input.GetKey(KeyCode.S)) BrakeValue = 1f;
-        else if (input.GetKeyUp(KeyCode.DownArrow) || input.GetKeyUp(KeyCode.S)) BrakeValue = 0f;
+        if (keys.Held(input, Game.core.ControlAction.Brake)) BrakeValue = 1f;
+        else if (keys.Released(input, Game.core.ControlAction.Brake)) BrakeValue = 0f;
 
-        if (input.GetKey(KeyCode.Space))
+        if (keys.Held(input, Game.core.ControlAction.Handbrake))
         {
             ClutchValue = 1f;
             EBrakeValue = 1f;
         }
-        else if (input.GetKeyUp(KeyCode.Space))
+        else if (keys.Released(input, Game.core.ControlAction.Handbrake))
         {
             EBrakeValue = 0f;
         }
 
-        if (input.GetKey(KeyCode.RightArrow) || input.GetKey(KeyCode.D)) SteerValue = 1f;
-        else if (input.GetKey(KeyCode.LeftArrow) || input.GetKey(KeyCode.A)) SteerValue = -1f;
-        else if (input.GetKeyUp(KeyCode.RightArrow) || input.GetKeyUp(KeyCode.D) || input.GetKeyUp(KeyCode.LeftArrow) || input.GetKeyUp(KeyCode.A))
+        if (keys.Held(input, Game.core.ControlAction.SteerRight)) SteerValue = 1f;
+        else if (keys.Held(input, Game.core.ControlAction.SteerLeft)) SteerValue = -1f;
+        else if (keys.Released(input, Game.core.ControlAction.SteerRight) || keys.Released(input, Game.core.ControlAction.SteerLeft))
             SteerValue = 0f;
+
+        Gamepad_Control();
     }
 
     /// <summary>Touch: tilt steers in tilt mode; buttons write through the city controller.</summary>

@@ -64,6 +64,7 @@ public sealed partial class Car
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        NoteCrashForRumble(collision);
         if (Speed <= CrashEffectSpeed || collision.impulse.Length() <= 1f || collision.contactCount == 0) return;
         crash_effects++;
         if (crash_fx is null) return;

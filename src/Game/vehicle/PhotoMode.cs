@@ -142,8 +142,9 @@ public sealed class PhotoMode : Behaviour
         Vector3 next = Vectors.Lerp(cam.position, cam.position + dir, dt * currentSpeed);
         if (dir != Vector3.Zero && CanMoveTo(next, 0.3f)) cam.position = next;
 
-        float pitch = -Input.GetAxis("Mouse Y") * sensitivity;
-        float yaw = Input.GetAxis("Mouse X") * sensitivity;
+        // The controller's right stick looks around at up to 90 degrees a second.
+        float pitch = -Input.GetAxis("Mouse Y") * sensitivity + Input.GetGamepadAxis(GamepadAxis.RightY) * 90f * dt;
+        float yaw = Input.GetAxis("Mouse X") * sensitivity + Input.GetGamepadAxis(GamepadAxis.RightX) * 90f * dt;
         cam.rotation = Rotations.AngleAxis(pitch, cam.right) * cam.rotation;
         cam.rotation = Rotations.AngleAxis(yaw, Vector3.UnitY) * cam.rotation;
     }

@@ -14,6 +14,8 @@ public sealed class AudioSource : Behaviour
     public AudioClip? clip { get; set; }
     public bool loop { get; set; }
     public bool mute { get; set; }
+    /// <summary>Which of the player's volume sliders this source follows besides the master one.</summary>
+    public AudioGroup group { get; set; } = AudioGroup.Effects;
     public bool playOnAwake { get; set; }
 
     /// <summary>Playback rate multiplier; 1 plays the clip as recorded.</summary>
@@ -88,3 +90,6 @@ public sealed class AudioListener : Behaviour
     protected internal override void OnEnable() => AudioSystem.Of(Engine)?.Listeners.Add(this);
     protected internal override void OnDisable() => AudioSystem.Of(Engine)?.Listeners.Remove(this);
 }
+
+/// <summary>The volume groups the player sets apart.</summary>
+public enum AudioGroup { Effects, Engine }

@@ -25,6 +25,13 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     /// <summary>Volume of everything heard, 0 to 1 (the listener's volume): 0 mutes the game, as while an advert plays.</summary>
     public float ListenerVolume { get; set; } = 1f;
 
+    /// <summary>Volume multipliers from 0 to 1: every source, engine sources, all others.</summary>
+    public float MasterVolume { get; set; } = 1f;
+    public float EngineVolume { get; set; } = 1f;
+    public float EffectsVolume { get; set; } = 1f;
+
+    float GroupVolume(AudioGroup g) => System.Math.Clamp(MasterVolume, 0f, 1f) * System.Math.Clamp(g == AudioGroup.Engine ? EngineVolume : EffectsVolume, 0f, 1f);
+
     public static AudioSystem Install(Engine engine, IAudioBackend? backend = null)
     {
         var system = new AudioSystem(engine, backend ?? new SilentAudioBackend());
@@ -55,7 +62,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         {
             var s = sources[i];
             s.Advance(dt);
-            float v = s.mute ? 0f : s.volume * ListenerVolume;
+            float v = s.mute ? 0f : s.volume * GroupVolume(s.group) * ListenerVolume;
             if (s.spatialBlend > 0f && listener is not null)
             {
                 float d = Vector3.Distance(ear, s.transform.position);

@@ -22,6 +22,8 @@ public sealed record WindowOptions
     /// frame to, or null. The frames keep real time, as a player's would.
     /// </summary>
     public Func<int, string?>? Script { get; init; }
+    /// <summary>Open where the player last left the window (size, position, borderless) and remember it on close.</summary>
+    public bool RememberPlacement { get; init; }
 }
 
 /// <summary>
@@ -45,15 +47,25 @@ public sealed class WindowHost : IDisposable
         this.options = options;
         // Without a display the window library fails and its next call crashes the process. The probe's connection
         // stays open until the window has its own, so the server never sees its last client leave in between.
+        var saved = options.RememberPlacement ? WindowPlacement.Parse(engine.Services.Find<Storage.PlainPreferences>()?.GetString(WindowPlacement.PreferenceKey)) : null;
         using (var display = DisplayProbe.Hold())
         {
             if (display is null) throw new NoDisplayException();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // No multisampling: in the software renderer it costs a third of the frame, and the interface sprites are smooth already.
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            Raylib.InitWindow(saved?.Width ?? options.Width, saved?.Height ?? options.Height, options.Title);
         }
         if (!Raylib.IsWindowReady()) throw new NoDisplayException();
+        if (saved is not null)
+        {
+            Raylib.SetWindowPosition(saved.X, saved.Y);
+            if (saved.Borderless)
+            {
+                windowed = saved with { Borderless = false };
+                Raylib.ToggleBorderlessWindowed();
+            }
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(engine.Application.targetFrameRate);
         engine.Input.Source = new RaylibInput { EmulateTiltWithKeys = engine.Application.Edition == Edition.Phone };
@@ -91,6 +103,9 @@ public sealed class WindowHost : IDisposable
                 Raylib.SetTargetFPS(targetFps);
             }
             watch.Restart();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)
+                || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                ToggleBorderless();
             pauses.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             // Smoke runs step at the nominal rate so a run of N frames covers the same game time on any machine.
             float dt = options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f;
@@ -115,6 +130,30 @@ public sealed class WindowHost : IDisposable
             if (last) break;
         }
         return frames;
+    }
+
+    /// <summary>Switches between the window and borderless full screen; the windowed size and place are kept for coming back.</summary>
+    public void ToggleBorderless()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) windowed = CurrentPlacement();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    WindowPlacement? windowed;
+
+    WindowPlacement CurrentPlacement()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+    }
+
+    void RememberPlacement()
+    {
+        if (!options.RememberPlacement || engine.Services.Find<Storage.PlainPreferences>() is not { } prefs) return;
+        var now = CurrentPlacement();
+        // In full screen the window's own size is the monitor's; coming back needs the windowed one.
+        var keep = now.Borderless && windowed is { } w ? w with { Borderless = true } : now;
+        if (keep.Width >= WindowPlacement.MinWidth && keep.Height >= WindowPlacement.MinHeight) prefs.SetString(WindowPlacement.PreferenceKey, keep.Format());
     }
 
     bool cursorLocked;
@@ -165,6 +204,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         pauses.Closing();
+        RememberPlacement();
         engine.Quit();
         renderer.Dispose();
         AudioSystem.Of(engine)?.Dispose();

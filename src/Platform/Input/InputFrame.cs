@@ -27,6 +27,11 @@ public sealed class InputFrame
     public Vector3 Acceleration = new(0f, 0f, -1f);
     /// <summary>Text typed this frame, in order.</summary>
     public string Text = "";
+    /// <summary>Whether a controller is plugged in; its axes (raw, no dead zone) and buttons when it is.</summary>
+    public bool GamepadConnected;
+    public string GamepadName = "";
+    public readonly float[] GamepadAxes = new float[Enum.GetValues<GamepadAxis>().Length];
+    public readonly bool[] GamepadButtons = new bool[Enum.GetValues<GamepadButton>().Length];
     /// <summary>Window size in pixels.</summary>
     public int ScreenWidth = 1280, ScreenHeight = 720;
 

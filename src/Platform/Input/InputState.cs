@@ -22,6 +22,9 @@ public sealed class InputState
     readonly bool[] keyUp = new bool[Enum.GetValues<KeyCode>().Length];
     readonly bool[] buttonDown = new bool[InputFrame.MouseButtons];
     readonly bool[] buttonUp = new bool[InputFrame.MouseButtons];
+    static readonly int PadButtons = Enum.GetValues<GamepadButton>().Length;
+    readonly bool[] padDown = new bool[PadButtons], padUp = new bool[PadButtons];
+    readonly bool[] padDownForStep = new bool[PadButtons], padUpForStep = new bool[PadButtons];
 
     /// <summary>Pointer visibility and lock, applied by the window host.</summary>
     public CursorState Cursor { get; } = new();
@@ -44,6 +47,8 @@ public sealed class InputState
             downForStep[k] |= keyDown[k];
             upForStep[k] |= keyUp[k];
         }
+        GamepadEdges();
+        NoteLastDevice();
         if (SimulateTouchWithMouse) touchEmulator.Update(current);
         FrameStarted?.Invoke(this);
     }
@@ -88,6 +93,64 @@ public sealed class InputState
         InFixedStep = false;
         Array.Clear(downForStep);
         Array.Clear(upForStep);
+        Array.Clear(padDownForStep);
+        Array.Clear(padUpForStep);
+    }
+
+    void GamepadEdges()
+    {
+        for (int b = 0; b < PadButtons; b++)
+        {
+            bool now = current.GamepadConnected && current.GamepadButtons[b];
+            bool was = previous.GamepadConnected && previous.GamepadButtons[b];
+            padDown[b] = now && !was;
+            padUp[b] = !now && was;
+            padDownForStep[b] |= padDown[b];
+            padUpForStep[b] |= padUp[b];
+        }
+    }
+
+    void NoteLastDevice()
+    {
+        bool pad = false;
+        for (int b = 0; b < PadButtons; b++) pad |= padDown[b];
+        if (current.GamepadConnected)
+            for (int a = 0; a < current.GamepadAxes.Length; a++)
+                pad |= GamepadMath.DeadZone(current.GamepadAxes[a], 0.5f) != 0f && GamepadMath.DeadZone(previous.GamepadAxes[a], 0.5f) == 0f;
+        bool keys = Array.IndexOf(keyDown, true) >= 0 || Array.IndexOf(buttonDown, true) >= 0 || current.Scroll != Vector2.Zero;
+        if (pad && !keys) LastDevice = InputDevice.Gamepad;
+        else if (keys) LastDevice = InputDevice.KeyboardMouse;
+        if (!current.GamepadConnected) LastDevice = InputDevice.KeyboardMouse;
+    }
+
+    /// <summary>The device the player touched last; back to the keyboard when the controller is unplugged.</summary>
+    public InputDevice LastDevice { get; private set; }
+
+    /// <summary>Whether a controller is plugged in now (it may come and go while the game runs).</summary>
+    public bool gamepadConnected => current.GamepadConnected;
+
+    /// <summary>The controller's name as the system reports it, empty without one.</summary>
+    public string gamepadName => current.GamepadConnected ? current.GamepadName : "";
+
+    /// <summary>An axis with its dead zone applied (sticks <see cref="GamepadMath.StickDeadZone"/>, triggers <see cref="GamepadMath.TriggerDeadZone"/>); 0 without a controller.</summary>
+    public float GetGamepadAxis(GamepadAxis axis)
+    {
+        if (!current.GamepadConnected) return 0f;
+        float raw = current.GamepadAxes[(int)axis];
+        return axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger
+            ? System.Math.Max(0f, GamepadMath.DeadZone(raw, GamepadMath.TriggerDeadZone))
+            : GamepadMath.DeadZone(raw, GamepadMath.StickDeadZone);
+    }
+
+    public bool GetGamepadButton(GamepadButton b) => current.GamepadConnected && current.GamepadButtons[(int)b];
+    /// <summary>Pressed this frame (inside a fixed step: since the previous step).</summary>
+    public bool GetGamepadButtonDown(GamepadButton b) => InFixedStep ? padDownForStep[(int)b] : padDown[(int)b];
+    public bool GetGamepadButtonUp(GamepadButton b) => InFixedStep ? padUpForStep[(int)b] : padUp[(int)b];
+
+    /// <summary>Rumbles the controller when the source can (motors 0..1, for <paramref name="seconds"/>).</summary>
+    public void Rumble(float low, float high, float seconds)
+    {
+        if (current.GamepadConnected && Source is IGamepadRumble r) r.Rumble(System.Math.Clamp(low, 0f, 1f), System.Math.Clamp(high, 0f, 1f), seconds);
     }
     public bool anyKey => Array.IndexOf(current.Keys, true) >= 0 || Array.IndexOf(current.Buttons, true) >= 0;
 

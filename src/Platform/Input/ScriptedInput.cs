@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Platform.Input;
 
 /// <summary>Input set by code: held keys and buttons stay held until released; scroll and text last one frame.</summary>
-public sealed class ScriptedInput : IInputSource
+public sealed class ScriptedInput : IInputSource, IGamepadRumble
 {
     readonly HashSet<KeyCode> keys = new();
     readonly bool[] buttons = new bool[InputFrame.MouseButtons];
@@ -17,6 +17,17 @@ public sealed class ScriptedInput : IInputSource
     public Vector3 Acceleration { get; set; } = new(0f, 0f, -1f);
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>A scripted controller: plugged in or not, raw axes and held buttons.</summary>
+    public bool GamepadConnected { get; set; }
+    readonly float[] padAxes = new float[Enum.GetValues<GamepadAxis>().Length];
+    readonly bool[] padButtons = new bool[Enum.GetValues<GamepadButton>().Length];
+    public void SetGamepadAxis(GamepadAxis axis, float value) => padAxes[(int)axis] = value;
+    public void SetGamepadButton(GamepadButton button, bool down) => padButtons[(int)button] = down;
+
+    /// <summary>Rumble asked for, most recent last: low motor, high motor, seconds.</summary>
+    public List<(float low, float high, float seconds)> Rumbles { get; } = new();
+    public void Rumble(float low, float high, float seconds) => Rumbles.Add((low, high, seconds));
 
     public void Press(KeyCode key) => keys.Add(key);
     public void Release(KeyCode key) => keys.Remove(key);
@@ -40,6 +51,10 @@ public sealed class ScriptedInput : IInputSource
         frame.Text = text;
         frame.ScreenWidth = ScreenWidth;
         frame.ScreenHeight = ScreenHeight;
+        frame.GamepadConnected = GamepadConnected;
+        frame.GamepadName = GamepadConnected ? "Scripted controller" : "";
+        Array.Copy(padAxes, frame.GamepadAxes, padAxes.Length);
+        Array.Copy(padButtons, frame.GamepadButtons, padButtons.Length);
         foreach (var k in keyTaps) frame.KeysPressed[(int)k] = frame.KeysReleased[(int)k] = true;
         for (int b = 0; b < buttonTaps.Length; b++)
             if (buttonTaps[b]) frame.ButtonsPressed[b] = frame.ButtonsReleased[b] = true;

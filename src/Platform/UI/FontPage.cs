@@ -39,7 +39,16 @@ internal sealed unsafe class FontPage(Font font, int em) : IDisposable
 
     public bool Has(int codepoint) => index.ContainsKey(codepoint);
 
+    // Raylib's font loading and atlas packing are not safe to run on two threads at once (engines in parallel
+    // tests each build their own pages); a build is rare, so one lock for every page costs nothing.
+    static readonly object nativeFontGate = new();
+
     public void Build(HashSet<int> codepoints, int version)
+    {
+        lock (nativeFontGate) BuildLocked(codepoints, version);
+    }
+
+    void BuildLocked(HashSet<int> codepoints, int version)
     {
         ReleaseAtlas();
         int[] cps = codepoints.Order().ToArray();

@@ -240,6 +240,7 @@ public class InputField : Selectable
         if (textComponent is not null)
         {
             textComponent.supportRichText = false;
+            textComponent.translate = false;
             textComponent.text = contentType == ContentType.Password ? new string('*', textValue.Length) : textValue;
         }
         if (placeholder is not null) placeholder.enabled = textValue.Length == 0;

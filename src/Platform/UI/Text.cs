@@ -45,7 +45,35 @@ public sealed class Text : Graphic
         set
         {
             textValue = value ?? "";
-            if (IsAttached) font.RequestCharacters(textValue);
+            if (IsAttached) font.RequestCharacters(shownText);
+        }
+    }
+
+    /// <summary>
+    /// Whether the text is shown through the UI's string table (off for what players type: names, chat). The
+    /// <see cref="text"/> property always holds the source text; only what is drawn changes with the language.
+    /// </summary>
+    public bool translate { get; set; } = true;
+
+    string? shownSource;
+    string shownValue = "";
+    int shownVersion = -1;
+
+    /// <summary>What is drawn: <see cref="text"/> through the UI's string table when there is one.</summary>
+    public string shownText
+    {
+        get
+        {
+            if (!translate || !IsAttached) return textValue;
+            var ui = UiSystem.Of(Engine);
+            if (ui.Translation is not { } table) return textValue;
+            if (!ReferenceEquals(shownSource, textValue) || shownVersion != ui.TranslationVersion)
+            {
+                shownSource = textValue;
+                shownVersion = ui.TranslationVersion;
+                shownValue = table.Translate(textValue);
+            }
+            return shownValue;
         }
     }
 
@@ -143,13 +171,14 @@ public sealed class Text : Graphic
     internal void EnsureLayout(Rect rect, float scale, bool measureOnly)
     {
         var f = font;
-        if (ReferenceEquals(laidText, textValue) && laidRect == rect && laidScale == scale && laidSize == fontSize && laidFontVersion == f.Version
+        string shown = shownText;
+        if (ReferenceEquals(laidText, shown) && laidRect == rect && laidScale == scale && laidSize == fontSize && laidFontVersion == f.Version
             && laidAlignment == alignment && laidWrap == horizontalOverflow && laidVertical == verticalOverflow && laidRich == supportRichText
             && laidSpacing == lineSpacing && laidStyle == fontStyle && ReferenceEquals(laidFont, f))
             return;
-        if (!ReferenceEquals(laidText, textValue)) f.RequestCharacters(textValue);
-        Layout(f, rect, scale, measureOnly);
-        laidText = measureOnly ? null : textValue;
+        if (!ReferenceEquals(laidText, shown)) f.RequestCharacters(shown);
+        Layout(f, shown, rect, scale, measureOnly);
+        laidText = measureOnly ? null : shown;
         laidRect = rect;
         laidScale = scale;
         laidSize = fontSize;
@@ -163,9 +192,9 @@ public sealed class Text : Graphic
         laidFont = f;
     }
 
-    void Layout(Font f, Rect rect, float scale, bool measureOnly)
+    void Layout(Font f, string source, Rect rect, float scale, bool measureOnly)
     {
-        RichText.Parse(textValue, supportRichText, fontSize, chars);
+        RichText.Parse(source, supportRichText, fontSize, chars);
         bool styleItalic = fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
         bool styleBold = fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
         for (int i = 0; i < chars.Count; i++)

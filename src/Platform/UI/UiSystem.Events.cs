@@ -65,6 +65,7 @@ public sealed partial class UiSystem
             var target = HandlerObject<IScrollHandler>(top.gameObject);
             if (target is not null) Send<IScrollHandler>(target, h => h.OnScroll(pointer));
         }
+        NavigationInput(input);
     }
 
     void Press(RaycastResult top)
