@@ -15,8 +15,15 @@ using var store = new PreferenceStore(new PreferenceStoreOptions { DataDirectory
 var prefs = new PlayerPrefs(store);
 var ids = new List<int>();
 var stdout = Console.Out;
+// The test kills this within a second; if it never does (its runner died), stop by ourselves rather than fill the disk.
+var running = System.Diagnostics.Stopwatch.StartNew();
 for (int step = 0; ; step++)
 {
+    if (running.Elapsed > TimeSpan.FromSeconds(60))
+    {
+        Console.Error.WriteLine("nobody killed this child within 60 s; stopping");
+        return 3;
+    }
     bool ok;
     if (ids.Count == 0)
     {

@@ -21,8 +21,15 @@ if (log.Lines.Count > 0)
 }
 var stdout = Console.Out;
 bool together = args.Length > 2 && args[2] == "together";
+// The test kills this within a second; if it never does (its runner died), stop by ourselves rather than fill the disk.
+var running = System.Diagnostics.Stopwatch.StartNew();
 for (int i = first; ; i++)
 {
+    if (running.Elapsed > TimeSpan.FromSeconds(60))
+    {
+        Console.Error.WriteLine("nobody killed this child within 60 s; stopping");
+        return 3;
+    }
     bool ok = true;
     void WriteAll()
     {
