@@ -246,6 +246,7 @@ public partial class Car : Behaviour
 
     protected override void OnDestroy()
     {
+        DetachFromRoom();
         if (livery_rig is not null) Destroy(livery_rig);
     }
 }
