@@ -38,6 +38,7 @@ public static class OpenCityScene
         var firstRun = new GameObject(engine, "FirstRunCar").AddComponent<FirstRunCar>();
         var ui = CityHudBuilder.Build(engine, engine.Find("spawns")?.transform, chase, camera.transform);
         firstRun.controller = ui;
+        ChatPanelBuilder.Build(engine, ui, ui.transform, Platform.UI.UiTheme.Default);
         ConnectEvents(engine, ui);
         // Courses stay hidden until a race starts on one.
         foreach (var race in ui.Races) race.gameObject.SetActive(false);

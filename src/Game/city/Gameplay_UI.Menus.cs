@@ -98,12 +98,14 @@ public sealed partial class Gameplay_UI
 
     public void BackToMenu()
     {
+        AnnounceLeaving();
         global_loading?.SetActive(true);
         StartCoroutine(LoadScene(Engine, "menu"));
     }
 
     public void ReloadScene()
     {
+        AnnounceLeaving();
         global_loading?.SetActive(true);
         StartCoroutine(LoadScene(Engine, "open_city"));
     }
@@ -115,6 +117,7 @@ public sealed partial class Gameplay_UI
     {
         yield return new WaitForSeconds(0.1f);
         if (engine.Services.Find<Platform.Net.IRoomConnection>() is { connected: true } room) room.Disconnect();
+        LeavingAdvert(engine);
         engine.SceneManager.LoadSceneAsync(scene);
     }
 

@@ -47,6 +47,18 @@ public sealed class NetworkView : Behaviour, IViewReceiver
         if (n > 0) room.WriteStream(viewId, buffer.AsSpan(0, n));
     }
 
+    /// <summary>Gives a scene object (one every member's scene has) its view in the room under a fixed id below the players' ids.</summary>
+    public void AttachScene(IRoomConnection connection, int sceneViewId)
+    {
+        if (sceneViewId <= 0 || sceneViewId >= Limits.ViewIdsPerActor) throw new ArgumentOutOfRangeException(nameof(sceneViewId));
+        room?.SetViewReceiver(viewId, null);
+        viewId = sceneViewId;
+        ownerActorNr = 0;
+        isMine = false;
+        room = connection;
+        connection.SetViewReceiver(viewId, this);
+    }
+
     /// <summary>Calls <paramref name="method"/> on this object's copies in the target group.</summary>
     public void RPC(string method, CallTarget target, params object?[] args) => room?.Call(viewId, method, target, 0, args);
 
@@ -62,12 +74,14 @@ public sealed class NetworkView : Behaviour, IViewReceiver
             var m = component.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
             if (m is null || m.GetCustomAttribute<RoomCallAttribute>() is null) continue;
             var parameters = m.GetParameters();
-            if (parameters.Length != args.Length) continue;
+            // A method may take the sender as one more, last parameter; the room says who sent the call.
+            bool wantsSender = parameters.Length == args.Length + 1 && parameters[^1].ParameterType == typeof(RoomPlayer);
+            if (parameters.Length != args.Length && !wantsSender) continue;
             bool fits = true;
             for (int i = 0; i < args.Length && fits; i++)
                 fits = args[i] is null ? !parameters[i].ParameterType.IsValueType : parameters[i].ParameterType.IsInstanceOfType(args[i]);
             if (!fits) continue;
-            m.Invoke(component, args);
+            m.Invoke(component, wantsSender ? [.. args, sender] : args);
             return;
         }
         Debug.Log("No room call " + method + " with " + args.Length + " arguments on " + gameObject.name);
