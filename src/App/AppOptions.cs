@@ -31,6 +31,9 @@ public sealed record AppOptions
     public bool Trace { get; init; }
     /// <summary>The city starts with its traffic switched off (to compare runs with and without it).</summary>
     public bool NoTraffic { get; init; }
+    /// <summary>online-follow: the owner's stream writes per second, and how the copy makes up for the delay (body, stream, predicted).</summary>
+    public float? Rate { get; init; }
+    public string? Follow { get; init; }
     /// <summary>The room server to connect to, "HOST:PORT".</summary>
     public string? Server { get; init; }
 
@@ -86,6 +89,8 @@ public sealed record AppOptions
                 "--angle" => o with { Angle = Real(0f, 80f) },
                 "--radius" => o with { Radius = Real(3f, 200f) },
                 "--stick" => o with { Stick = true },
+                "--rate" => o with { Rate = Real(1f, 100f) },
+                "--follow" => o with { Follow = Value() },
                 "--trace" => o with { Trace = true },
                 "--server" => o with { Server = ServerAddress(Value()) },
                 _ => throw new AppOptionsException($"unknown option '{a}'"),

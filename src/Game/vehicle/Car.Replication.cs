@@ -20,10 +20,12 @@ public sealed partial class Car : IStreamObserver, IRoomCallbacks
     public const float PositionLerp = 0.1f, RotationLerp = 0.15f, PitchLerp = 0.15f;
 
     /// <summary>
-    /// Where the lag compensation takes its velocity from. The body's own velocity is what a kinematic copy has,
-    /// which is zero between steps; the stream's velocity is the one its last two writes imply.
+    /// How a copy makes up for the time its stream was on the way. Body: the body's own velocity times the delay, on
+    /// reading (a kinematic copy's body velocity is zero between steps, so this adds nothing). Stream: the velocity
+    /// the last two writes imply, times the delay, on reading. Predicted: every step, the last write moved on by
+    /// that velocity to the present, and led by the time the position lerp trails a steady motion.
     /// </summary>
-    public enum LagVelocity { Body, Stream }
+    public enum LagVelocity { Body, Stream, Predicted }
 
     /// <summary>Set by the room, for every car made in it (see <see cref="AttachToRoom"/>).</summary>
     public NetworkView? View => replicatedView as NetworkView;
@@ -32,6 +34,8 @@ public sealed partial class Car : IStreamObserver, IRoomCallbacks
     public int remoteJumps;
     /// <summary>Stream writes refused because they were not finite or far outside the city.</summary>
     public int refusedStreams;
+    /// <summary>Stream writes taken by this remote copy.</summary>
+    public int streamsRead;
 
     IRoomConnection? roomForCallbacks;
     bool killSent;
@@ -46,6 +50,9 @@ public sealed partial class Car : IStreamObserver, IRoomCallbacks
         replicatedView = view;
         view.observed = this;
         isMine = view.isMine;
+        // Until its first stream write a copy holds the pose it was made at; a zero target would pull it to the origin.
+        networkPosition = transform.position;
+        networkRotation = transform.rotation;
         sendCarData = _ => SendCarData(CallTarget.Others, null);
         if (view.Room is { } room && roomForCallbacks is null)
         {
@@ -100,6 +107,7 @@ public sealed partial class Car : IStreamObserver, IRoomCallbacks
         lastStreamPosition = position;
         lastStreamTime = sentTime;
 
+        streamsRead++;
         networkPosition = position;
         networkRotation = Quaternion.Normalize(rotation);
         float steer = values[7];
@@ -110,7 +118,7 @@ public sealed partial class Car : IStreamObserver, IRoomCallbacks
         if (FR is not null) FR.steerAngle = steer;
 
         double now = View?.Room?.Time ?? sentTime;
-        var velocity = lagVelocity == LagVelocity.Stream ? streamVelocity : carRigidBody?.velocity ?? Vector3.Zero;
+        var velocity = lagVelocity == LagVelocity.Body ? carRigidBody?.velocity ?? Vector3.Zero : streamVelocity;
         networkPosition += velocity * (float)Math.Abs(now - sentTime);
     }
 
@@ -138,7 +146,14 @@ public sealed partial class Car : IStreamObserver, IRoomCallbacks
             }
             return;
         }
-        if (View is null) return;
+        if (View is null || streamsRead == 0) return;
+        if (lagVelocity == LagVelocity.Predicted && View.Room is { } now)
+        {
+            // A lerp by k each step trails a steady motion by (1 - k) / k steps.
+            float lead = Time.fixedDeltaTime * (1f - PositionLerp) / PositionLerp;
+            float ahead = (float)Math.Clamp(now.Time - lastStreamTime, 0.0, 1.0) + lead;
+            networkPosition = lastStreamPosition + streamVelocity * ahead;
+        }
 
         var pos = transform.position;
         if (Vector3.Distance(pos, networkPosition) > JumpDistance)

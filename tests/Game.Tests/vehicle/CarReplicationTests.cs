@@ -200,6 +200,22 @@ public class CarReplicationTests
     }
 
     [Fact]
+    public void A_copy_holds_the_pose_it_was_made_at_until_its_first_stream_write()
+    {
+        using var t = new RoomTable();
+        var a = t.Join("alice", create: true);
+        var theirs = a.Spawn(new Vector3(40, 0, 175));
+        theirs.View!.observed = null;
+        var b = t.Join("bob");
+        t.Until(() => b.CopyOf(a) is not null, "bob has alice's car");
+        var copy = b.CopyOf(a)!;
+        t.For(0.3);
+        Assert.Equal(0, copy.streamsRead);
+        Assert.Equal(new Vector3(40, 0, 175), copy.transform.position);
+        Assert.Equal(0, copy.remoteJumps);
+    }
+
+    [Fact]
     public void A_copy_far_from_the_local_car_shows_its_low_detail_body_and_stops_spinning_its_wheels()
     {
         using var t = new RoomTable();
