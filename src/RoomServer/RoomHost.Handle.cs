@@ -302,6 +302,13 @@ public sealed partial class RoomHost
         if (count > Limits.MaxStreamFloats) r.Fail();
         w.Start(Op.StreamData).Int(view).Double(Time).Byte((byte)count);
         for (int i = 0; i < count && !r.Failed; i++) w.Float(r.FiniteFloat());
+        // A writer may say when it wrote, on the server's clock: believed only within the last second, never ahead.
+        if (!r.Failed && r.Remaining == 8)
+        {
+            double said = r.Double(), now = Time;
+            double stamp = double.IsFinite(said) ? Math.Clamp(said, now - 1.0, now) : now;
+            System.Buffers.Binary.BinaryPrimitives.WriteDoubleLittleEndian(w.Buffer.AsSpan(5, 8), stamp);
+        }
         if (r.Failed)
         {
             Drop(s, "malformed stream: a value is not a finite number or the message is cut");

@@ -53,7 +53,8 @@ public sealed class OnlineFollowScenario : IScenario
 
     public int Run(AppOptions options, TextWriter output)
     {
-        string model = CarRig.Model(options.Car).Name;
+        // A quick car by default, so the straights reach 100 km/h.
+        string model = CarRig.Model(options.Car ?? "Brawler").Name;
         using var host = new RoomHost();
         host.Start(0, IPAddress.Loopback);
         using var a = new Side(host.Port, options.Seed * 31 + 1);
@@ -150,7 +151,8 @@ public sealed class OnlineFollowScenario : IScenario
                 float d = DeltaAngle(Yaw(mine), lastYaw);
                 if (MathF.Abs(d) > 0.05f) turnSign = d > 0 ? 1 : -1;
             }
-            else if (turnSign != 0 && MathF.Abs(err) > 3f)
+            else if (turnSign != 0 && MathF.Abs(err) > 2f && (MathF.Abs(err) > 12f || a.Rig.Steps % 3 == 0))
+                // Small corrections are pulsed, so the keys' full lock does not weave the car down the straights.
                 keys.Press(err * turnSign > 0 ? KeyCode.RightArrow : KeyCode.LeftArrow);
             lastYaw = Yaw(mine);
 

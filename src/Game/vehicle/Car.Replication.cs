@@ -17,6 +17,8 @@ public sealed partial class Car : IStreamObserver, IRoomCallbacks
     public const float LodDistance = 15f;
     /// <summary>Stream positions beyond this on any axis are not from a car in the city and are ignored.</summary>
     public const float FarOutside = 20000f;
+    public const double MinVelocityGap = 0.02;
+    public const float MaxStreamSpeed = 120f;
     public const float PositionLerp = 0.1f, RotationLerp = 0.15f, PitchLerp = 0.15f;
 
     /// <summary>
@@ -29,7 +31,9 @@ public sealed partial class Car : IStreamObserver, IRoomCallbacks
 
     /// <summary>Set by the room, for every car made in it (see <see cref="AttachToRoom"/>).</summary>
     public NetworkView? View => replicatedView as NetworkView;
-    public LagVelocity lagVelocity = LagVelocity.Body;
+    public LagVelocity lagVelocity = LagVelocity.Predicted;
+    /// <summary>The owner's stream writes per second (measured best of 20, 30 and 50 behind 100 ms and 5 % loss).</summary>
+    public const float StreamRate = 30f;
     /// <summary>Jumps made by this remote copy; read by the follow measurements.</summary>
     public int remoteJumps;
     /// <summary>Stream writes refused because they were not finite or far outside the city.</summary>
@@ -50,6 +54,7 @@ public sealed partial class Car : IStreamObserver, IRoomCallbacks
         replicatedView = view;
         view.observed = this;
         isMine = view.isMine;
+        if (view.isMine) view.SerializationRate = StreamRate;
         // Until its first stream write a copy holds the pose it was made at; a zero target would pull it to the origin.
         networkPosition = transform.position;
         networkRotation = transform.rotation;
@@ -102,10 +107,22 @@ public sealed partial class Car : IStreamObserver, IRoomCallbacks
             refusedStreams++;
             return;
         }
-        if (!double.IsNaN(lastStreamTime) && sentTime > lastStreamTime)
-            streamVelocity = (position - lastStreamPosition) / (float)(sentTime - lastStreamTime);
-        lastStreamPosition = position;
-        lastStreamTime = sentTime;
+        // The server stamps writes as it handles them, so two can come nearly together: a gap under
+        // MinVelocityGap keeps the old velocity, and no car moves faster than MaxStreamSpeed.
+        if (!double.IsNaN(lastStreamTime) && sentTime - lastStreamTime < MinVelocityGap)
+        {
+            if (sentTime < lastStreamTime) { refusedStreams++; return; }
+        }
+        else
+        {
+            if (!double.IsNaN(lastStreamTime))
+            {
+                var v = (position - lastStreamPosition) / (float)(sentTime - lastStreamTime);
+                streamVelocity = v.Length() > MaxStreamSpeed ? Vector3.Normalize(v) * MaxStreamSpeed : v;
+            }
+            lastStreamPosition = position;
+            lastStreamTime = sentTime;
+        }
 
         streamsRead++;
         networkPosition = position;

@@ -41,8 +41,10 @@ public sealed class NetworkView : Behaviour, IViewReceiver
     {
         if (!isMine || observed is null || room is not { InRoom: true }) return;
         sinceWrite += Time.unscaledDeltaTime;
-        if (sinceWrite < 1f / SerializationRate) return;
-        sinceWrite = 0f;
+        float interval = 1f / SerializationRate;
+        if (sinceWrite < interval) return;
+        // Carry the remainder, so frames that do not divide the interval still give the rate asked for.
+        sinceWrite = MathF.Min(sinceWrite - interval, interval);
         int n = observed.WriteStream(buffer);
         if (n > 0) room.WriteStream(viewId, buffer.AsSpan(0, n));
     }

@@ -79,6 +79,8 @@ public sealed partial class RoomClient
         ArgumentOutOfRangeException.ThrowIfGreaterThan(values.Length, Limits.MaxStreamFloats);
         w.Start(Op.Stream).Int(viewId).Byte((byte)values.Length);
         foreach (float f in values) w.Float(f);
+        // When it was written, on the server's clock, so readers can make up for the whole way, not only the last leg.
+        w.Double(Time);
         Send(DeliveryMethod.Sequenced);
     }
 

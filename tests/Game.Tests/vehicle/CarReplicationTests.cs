@@ -177,6 +177,8 @@ public class CarReplicationTests
         var b = t.Join("bob");
         t.Until(() => b.CopyOf(a) is not null, "bob has alice's car");
         var copy = b.CopyOf(a)!;
+        // A teleport is no motion to predict from: the rules of the follow itself are checked here.
+        copy.lagVelocity = Car.LagVelocity.Body;
         t.For(0.3);
         Assert.Equal(0, copy.remoteJumps);
 
@@ -197,6 +199,34 @@ public class CarReplicationTests
             var expected = Vector3.Lerp(before, target, Car.PositionLerp);
             Assert.True(Vector3.Distance(copy.transform.position, expected) < 0.01f, $"slid to {copy.transform.position}, not {expected}");
         }
+    }
+
+    [Fact]
+    public void A_copy_of_a_car_in_steady_motion_keeps_up_with_it()
+    {
+        using var t = new RoomTable();
+        var a = t.Join("alice", create: true);
+        var mine = a.Spawn(Vector3.Zero);
+        var b = t.Join("bob");
+        t.Until(() => b.CopyOf(a) is not null, "bob has alice's car");
+        var copy = b.CopyOf(a)!;
+        Assert.Equal(Car.StreamRate, mine.View!.SerializationRate);
+        // 20 m/s along z, moved in step with real time, as the copy's prediction assumes
+        var clock = Stopwatch.StartNew();
+        var errors = new List<float>();
+        for (int step = 0; step < 125; step++)
+        {
+            mine.transform.position = new Vector3(0, 0, 20f * step * 0.02f);
+            t.Frame();
+            if (step > 50) errors.Add(Vector3.Distance(mine.transform.position, copy.transform.position));
+            double wait = (step + 1) * 0.02 - clock.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+        errors.Sort();
+        float median = errors[errors.Count / 2];
+        // the lerp alone would trail by 9 steps of 0.02 s at 20 m/s: 3.6 m
+        Assert.True(median < 1.0f, $"median distance {median} m");
+        Assert.Equal(0, copy.remoteJumps);
     }
 
     [Fact]
@@ -225,6 +255,7 @@ public class CarReplicationTests
         b.Spawn(Vector3.Zero);
         t.Until(() => b.CopyOf(a) is not null, "bob has alice's car");
         var copy = b.CopyOf(a)!;
+        copy.lagVelocity = Car.LagVelocity.Body;
         // alice's writes stop, so the values below are the only stream the copy reads
         theirs.View!.observed = null;
         t.For(0.2);
