@@ -18,7 +18,7 @@ public abstract class OnlineScenario : IScenario
 {
     public abstract string Name { get; }
     protected abstract bool Hosting { get; }
-    const int FrameBudget = 60 * 80;
+    const int FrameBudget = 60 * 110;
 
     public int Run(AppOptions options, TextWriter output)
     {
@@ -80,13 +80,48 @@ public abstract class OnlineScenario : IScenario
                     if (engine.SceneManager.ActiveSceneName != "open_city" || since < 240) return null;
                     return Next(Path.Combine(shots, "city.png"));
                 case 6:
-                    // The host waits for the other copy; both then show the city with two cars in the room.
+                {
+                    // The host waits for the other copy and its car's stream.
                     if (room.CurrentRoom is not { PlayerCount: >= 2 } || since < 200) return null;
-                    int cars = engine.FindObjectsOfType<Car>().Length;
-                    seen.Add($"players_in_room={room.CurrentRoom.PlayerCount} cars_in_city={cars} master={room.IsMasterClient}");
+                    var other = engine.FindObjectsOfType<Car>().FirstOrDefault(c => !c.isMine && c.streamsRead > 0);
+                    if (other is null) return null;
+                    // The joining copy parks beside the host's car, so each sees the other's car up close.
+                    if (!Hosting && engine.FindObjectsOfType<Car>().FirstOrDefault(c => c.isMine) is { } own)
+                    {
+                        var at = other.transform.position + other.transform.right * 4.5f + System.Numerics.Vector3.UnitY * 0.3f;
+                        own.carRigidBody.position = at;
+                        own.transform.position = at;
+                        own.transform.rotation = other.transform.rotation;
+                        own.carRigidBody.velocity = System.Numerics.Vector3.Zero;
+                    }
+                    return Next();
+                }
+                case 7:
+                    if (since < 150) return null;
+                    if (engine.FindObjectOfType<Game.city.ChatManager>() is { inputField: { } field } chat)
+                    {
+                        field.text = Hosting ? "hi from the host <b>as typed</b>" : "hello from the second copy";
+                        chat.Send();
+                    }
+                    return Next();
+                case 8:
+                {
+                    var log = engine.FindObjectOfType<Game.city.ChatManager>()?.chatLog?.text ?? "";
+                    string theirs = Hosting ? "join_player: hello" : "host_player: hi";
+                    if (!log.Contains(theirs) && since < 900) return null;
+                    if (since < 60) return null;
+                    var all = engine.FindObjectsOfType<Car>();
+                    var mine = all.FirstOrDefault(c => c.isMine);
+                    var remote = all.FirstOrDefault(c => !c.isMine);
+                    float apart = mine is not null && remote is not null ? System.Numerics.Vector3.Distance(mine.transform.position, remote.transform.position) : -1f;
+                    seen.Add($"players_in_room={room.CurrentRoom?.PlayerCount} cars_in_city={all.Length} master={room.IsMasterClient}");
+                    seen.Add($"remote_car={remote?.player_name} remote_streams={remote?.streamsRead} remote_looks={remote?.looksReceived} cars_apart_m={apart:0.0} remote_lod={(remote?.Model is { activeSelf: false } ? 1 : 0)}");
+                    foreach (var line in log.Split('\n', StringSplitOptions.RemoveEmptyEntries)) seen.Add("chat: " + line);
+                    seen.Add($"chat_from_other={(log.Contains(theirs) ? 1 : 0)}");
                     return Next(Path.Combine(shots, "city-together.png"));
+                }
                 default:
-                    if (since < (Hosting ? 400 : 60)) return null;
+                    if (since < (Hosting ? 300 : 60)) return null;
                     hostRef!.QuitRequested = true;
                     return null;
             }
