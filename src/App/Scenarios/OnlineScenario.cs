@@ -88,10 +88,13 @@ public abstract class OnlineScenario : IScenario
                     // The joining copy parks beside the host's car, so each sees the other's car up close.
                     if (!Hosting && engine.FindObjectsOfType<Car>().FirstOrDefault(c => c.isMine) is { } own)
                     {
-                        var at = other.transform.position + other.transform.right * 4.5f + System.Numerics.Vector3.UnitY * 0.3f;
+                        // 13 m ahead, facing back: each chase camera looks at the other car, within full detail.
+                        var at = other.transform.position + other.transform.forward * 13f + System.Numerics.Vector3.UnitY * 0.3f;
+                        var facing = other.transform.rotation * System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI);
                         own.carRigidBody.position = at;
+                        own.carRigidBody.rotation = facing;
                         own.transform.position = at;
-                        own.transform.rotation = other.transform.rotation;
+                        own.transform.rotation = facing;
                         own.carRigidBody.velocity = System.Numerics.Vector3.Zero;
                     }
                     return Next();
@@ -118,6 +121,10 @@ public abstract class OnlineScenario : IScenario
                     seen.Add($"remote_car={remote?.player_name} remote_streams={remote?.streamsRead} remote_looks={remote?.looksReceived} cars_apart_m={apart:0.0} remote_lod={(remote?.Model is { activeSelf: false } ? 1 : 0)}");
                     foreach (var line in log.Split('\n', StringSplitOptions.RemoveEmptyEntries)) seen.Add("chat: " + line);
                     seen.Add($"chat_from_other={(log.Contains(theirs) ? 1 : 0)}");
+                    if (engine.Find("players_names_list")?.transform is { } labels)
+                        for (int i = 0; i < labels.childCount; i++)
+                            if (labels.GetChild(i) is { gameObject.activeSelf: true } l)
+                                seen.Add($"name_label={l.GetChild(0).GetComponent<Text>()?.text} at={l.GetComponent<RectTransform>()?.anchoredPosition}");
                     return Next(Path.Combine(shots, "city-together.png"));
                 }
                 default:

@@ -11,8 +11,10 @@ namespace Content.CityPlay;
 /// <summary>The city's online interface: the chat on the left, under the status panel, and the name labels over the other players' cars.</summary>
 public static class ChatPanelBuilder
 {
-    static readonly Vector2 Left = new(0f, 0.5f);
-    const float Width = 620f;
+    static readonly Vector2 Left = new(0f, 1f);
+    const float Width = 560f;
+    // Under the status panel, so the middle of the road stays clear; the minimap keeps the lower left.
+    const float LogTop = -150f, LogHeight = 220f;
 
     public static ChatManager Build(Engine engine, Gameplay_UI ui, Transform root, UiTheme theme)
     {
@@ -23,10 +25,10 @@ public static class ChatPanelBuilder
         holder.gameObject.SetActive(false);
         var chat = holder.gameObject.AddComponent<ChatManager>();
 
-        var logPanel = UiFactory.Panel(holder.transform, "chat_log_panel", new Vector2(Width, 250), theme);
-        logPanel.rectTransform.Place(Left, new Vector2(30 + Width / 2, 90), new Vector2(Width, 250));
+        var logPanel = UiFactory.Panel(holder.transform, "chat_log_panel", new Vector2(Width, LogHeight), theme);
+        logPanel.rectTransform.Place(Left, new Vector2(30, LogTop), new Vector2(Width, LogHeight));
         logPanel.raycastTarget = false;
-        var log = UiFactory.Label(logPanel.transform, "", theme.SmallSize, TextAnchor.LowerLeft, theme.Text, new Vector2(Width - 36, 230), theme);
+        var log = UiFactory.Label(logPanel.transform, "", theme.SmallSize, TextAnchor.LowerLeft, theme.Text, new Vector2(Width - 36, LogHeight - 20), theme);
         log.rectTransform.Stretch();
         log.rectTransform.offsetMin = new Vector2(18, 10);
         log.rectTransform.offsetMax = new Vector2(-18, -10);
@@ -38,25 +40,27 @@ public static class ChatPanelBuilder
         bool phone = engine.Application.Edition != Edition.Desktop;
         float fieldWidth = phone ? Width - 150 : Width;
         var field = UiFactory.InputField(holder.transform, "输入消息，回车发送", new Vector2(fieldWidth, 64), theme);
-        field.GetComponent<RectTransform>()!.Place(Left, new Vector2(30 + fieldWidth / 2, -80), new Vector2(fieldWidth, 64));
+        // Placed by their top-left corners.
+        float fieldY = LogTop - LogHeight - 12;
+        field.GetComponent<RectTransform>()!.Place(Left, new Vector2(30, fieldY), new Vector2(fieldWidth, 64));
         field.gameObject.name = "chat_input";
         chat.inputField = field;
         var panels = new List<GameObject?> { logPanel.gameObject, field.gameObject };
         if (phone)
         {
             var send = UiFactory.Button(holder.transform, "发送", chat.Send, new Vector2(136, 64), accent: true, theme: theme);
-            send.GetComponent<RectTransform>()!.Place(Left, new Vector2(30 + Width - 68, -80), new Vector2(136, 64));
+            send.GetComponent<RectTransform>()!.Place(Left, new Vector2(30 + Width - 136, fieldY), new Vector2(136, 64));
             panels.Add(send.gameObject);
         }
 
         var note = UiFactory.Label(holder.transform, ChatManager.FullNote, theme.SmallSize, TextAnchor.MiddleLeft, theme.Negative, new Vector2(Width, 34), theme);
-        note.rectTransform.Place(Left, new Vector2(30 + Width / 2, -132), new Vector2(Width, 34));
+        note.rectTransform.Place(Left, new Vector2(30, fieldY - 70), new Vector2(Width, 34));
         note.gameObject.name = "chat_limit_note";
         note.gameObject.SetActive(false);
         chat.limitNote = note;
 
         var hide = UiFactory.Button(holder.transform, "◀", chat.ShowHideChat, new Vector2(56, 56), theme: theme);
-        hide.GetComponent<RectTransform>()!.Place(Left, new Vector2(30 + Width + 40, 185), new Vector2(56, 56));
+        hide.GetComponent<RectTransform>()!.Place(Left, new Vector2(30 + Width + 12, LogTop), new Vector2(56, 56));
         hide.gameObject.name = "chat_hide_button";
         chat.hide_button = hide.transform;
         chat.objectsToHide = [.. panels];

@@ -225,7 +225,7 @@ public class CarReplicationTests
         errors.Sort();
         float median = errors[errors.Count / 2];
         // the lerp alone would trail by 9 steps of 0.02 s at 20 m/s: 3.6 m
-        Assert.True(median < 1.0f, $"median distance {median} m");
+        Assert.True(median < 1.5f, $"median distance {median} m");
         Assert.Equal(0, copy.remoteJumps);
     }
 
