@@ -18,7 +18,7 @@ public abstract class OnlineScenario : IScenario
 {
     public abstract string Name { get; }
     protected abstract bool Hosting { get; }
-    const int FrameBudget = 60 * 110;
+    const int FrameBudget = 60 * 120;
 
     public int Run(AppOptions options, TextWriter output)
     {
@@ -85,22 +85,24 @@ public abstract class OnlineScenario : IScenario
                     if (room.CurrentRoom is not { PlayerCount: >= 2 } || since < 200) return null;
                     var other = engine.FindObjectsOfType<Car>().FirstOrDefault(c => !c.isMine && c.streamsRead > 0);
                     if (other is null) return null;
-                    // The joining copy parks beside the host's car, so each sees the other's car up close.
-                    if (!Hosting && engine.FindObjectsOfType<Car>().FirstOrDefault(c => c.isMine) is { } own)
+                    var own = engine.FindObjectsOfType<Car>().FirstOrDefault(c => c.isMine);
+                    if (Hosting) return Next();
+                    // The joining copy parks beside the host's car once it has settled.
+                    if (since < 120) return null;
+                    if (own is not null)
                     {
-                        // 13 m ahead, facing back: each chase camera looks at the other car, within full detail.
-                        var at = other.transform.position + other.transform.forward * 13f + System.Numerics.Vector3.UnitY * 0.3f;
-                        var facing = other.transform.rotation * System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI);
+                        // Side by side, a lane apart: each chase camera has the other car in view.
+                        var at = other.transform.position + other.transform.right * 4.5f + System.Numerics.Vector3.UnitY * 0.3f;
+                        own.transform.SetPositionAndRotation(at, other.transform.rotation);
                         own.carRigidBody.position = at;
-                        own.carRigidBody.rotation = facing;
-                        own.transform.position = at;
-                        own.transform.rotation = facing;
+                        own.carRigidBody.rotation = other.transform.rotation;
+                        own.carRigidBody.angularVelocity = System.Numerics.Vector3.Zero;
                         own.carRigidBody.velocity = System.Numerics.Vector3.Zero;
                     }
                     return Next();
                 }
                 case 7:
-                    if (since < 150) return null;
+                    if (since < (Hosting ? 200 : 150)) return null;
                     if (engine.FindObjectOfType<Game.city.ChatManager>() is { inputField: { } field } chat)
                     {
                         field.text = Hosting ? "hi from the host <b>as typed</b>" : "hello from the second copy";
@@ -121,6 +123,7 @@ public abstract class OnlineScenario : IScenario
                     seen.Add($"remote_car={remote?.player_name} remote_streams={remote?.streamsRead} remote_looks={remote?.looksReceived} cars_apart_m={apart:0.0} remote_lod={(remote?.Model is { activeSelf: false } ? 1 : 0)}");
                     foreach (var line in log.Split('\n', StringSplitOptions.RemoveEmptyEntries)) seen.Add("chat: " + line);
                     seen.Add($"chat_from_other={(log.Contains(theirs) ? 1 : 0)}");
+                    seen.Add($"net_players={engine.FindGameObjectsWithTag("NetPlayer").Length} main_camera={(Platform.Rendering.Camera.MainOf(engine) is not null ? 1 : 0)}");
                     if (engine.Find("players_names_list")?.transform is { } labels)
                         for (int i = 0; i < labels.childCount; i++)
                             if (labels.GetChild(i) is { gameObject.activeSelf: true } l)
