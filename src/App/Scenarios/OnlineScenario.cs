@@ -91,8 +91,8 @@ public abstract class OnlineScenario : IScenario
                     if (since < 120) return null;
                     if (own is not null)
                     {
-                        // Side by side, a lane apart: each chase camera has the other car in view.
-                        var at = other.transform.position + other.transform.right * 4.5f + System.Numerics.Vector3.UnitY * 0.3f;
+                        // Side by side, a lane apart, where the ground is clear and flat: each chase camera has the other car in view.
+                        var at = ClearSpotBeside(engine, other) + System.Numerics.Vector3.UnitY * 0.3f;
                         own.transform.SetPositionAndRotation(at, other.transform.rotation);
                         own.carRigidBody.position = at;
                         own.carRigidBody.rotation = other.transform.rotation;
@@ -148,6 +148,28 @@ public abstract class OnlineScenario : IScenario
         output.WriteLine($"failure={failure ?? "none"}");
         output.WriteLine($"completed={(failure is null ? 1 : 0)}");
         return failure is null ? 0 : 1;
+    }
+
+    /// <summary>A spot a lane to either side of <paramref name="other"/> (else ahead or behind) with open, level ground; dropping a car into a wall would fling it.</summary>
+    static System.Numerics.Vector3 ClearSpotBeside(Engine engine, Car other)
+    {
+        var physics = Platform.Physics.PhysicsWorld.Of(engine);
+        var t = other.transform;
+        var up = System.Numerics.Vector3.UnitY;
+        var from = t.position + up;
+        System.Numerics.Vector3[] offsets = [t.right * 4.5f, -t.right * 4.5f, t.right * 6f, -t.right * 6f, t.forward * 10f, -t.forward * 10f];
+        foreach (var offset in offsets)
+        {
+            var spot = t.position + offset;
+            var dir = System.Numerics.Vector3.Normalize(offset);
+            if (physics.Raycast(from + dir * 1.5f, dir, offset.Length() + 1.5f)) continue;
+            if (!physics.Raycast(spot + up * 3f, -up, out var ground, 5f) || MathF.Abs(ground.point.Y - (t.position.Y - Content.Cars.CarAssembler.GroundBelowOrigin)) > 0.6f) continue;
+            bool blocked = false;
+            foreach (var c in physics.OverlapSphere(ground.point + up * 1.1f, 0.9f))
+                blocked |= c.attachedRigidbody != other.carRigidBody;
+            if (!blocked) return new System.Numerics.Vector3(spot.X, t.position.Y, spot.Z);
+        }
+        return t.position + t.right * 4.5f;
     }
 }
 
