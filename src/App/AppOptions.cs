@@ -8,7 +8,7 @@ public sealed record AppOptions
 {
     public const string Usage =
         "usage: CityDrift [--headless] [--smoke FRAMES --screenshot PATH] [--scene NAME] [--data-dir DIR] " +
-        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N (1-" + MaxCarsText + ")] [--car NAME] [--course N] [--level N] [--cycles N] [--multithread] [--angle DEG] [--radius M] [--stick] [--trace] [--no-traffic] [--dusk] [--server HOST:PORT] [--language zh|en] [--window WIDTHxHEIGHT] [--export-save FILE] [--import-save FILE]";
+        "[--edition desktop|phone] [--seed N] [--bench NAME] [--scenario NAME] [--cars N (1-" + MaxCarsText + ")] [--car NAME] [--course N] [--level N] [--cycles N] [--multithread] [--angle DEG] [--radius M] [--stick] [--rate HZ] [--follow body|stream|predicted] [--trace] [--no-traffic] [--dusk] [--server HOST:PORT] [--language zh|en] [--window WIDTHxHEIGHT] [--export-save FILE] [--import-save FILE]";
 
     /// <summary>Most cars a benchmark or scenario may ask for; far past what any machine here can step.</summary>
     public const int MaxCars = 500;
@@ -41,6 +41,9 @@ public sealed record AppOptions
     public bool NoTraffic { get; init; }
     /// <summary>The city is lit for dusk instead of midday.</summary>
     public bool Dusk { get; init; }
+    /// <summary>online-follow: the owner's stream writes per second, and how the copy makes up for the delay (body, stream, predicted).</summary>
+    public float? Rate { get; init; }
+    public string? Follow { get; init; }
     /// <summary>The room server to connect to, "HOST:PORT".</summary>
     public string? Server { get; init; }
     /// <summary>The interface language for this run ("zh" or "en"), not saved; null for the saved one.</summary>
@@ -107,6 +110,8 @@ public sealed record AppOptions
                 "--angle" => o with { Angle = Real(0f, 80f) },
                 "--radius" => o with { Radius = Real(3f, 200f) },
                 "--stick" => o with { Stick = true },
+                "--rate" => o with { Rate = Real(1f, 100f) },
+                "--follow" => o with { Follow = Value() },
                 "--trace" => o with { Trace = true },
                 "--server" => o with { Server = ServerAddress(Value()) },
                 "--cycles" => o with { Cycles = Int(1, 100_000) },

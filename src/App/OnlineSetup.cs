@@ -34,10 +34,7 @@ public static class OnlineSetup
         engine.Services.Set<IRoomConnection>(client);
         var objects = new RoomObjects(engine, client);
         // Another player's car is marked before its first frame, so it follows the room instead of the keys here.
-        objects.Created += (go, view) =>
-        {
-            if (go.GetComponent<Game.vehicle.Car>() is { } car) car.isMine = view.isMine;
-        };
+        Game.vehicle.Car.FollowRoom(objects);
         engine.Services.Set(objects);
         engine.AddSystem(client);
         return client;

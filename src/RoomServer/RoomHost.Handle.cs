@@ -302,6 +302,13 @@ public sealed partial class RoomHost
         if (count > Limits.MaxStreamFloats) r.Fail();
         w.Start(Op.StreamData).Int(view).Double(Time).Byte((byte)count);
         for (int i = 0; i < count && !r.Failed; i++) w.Float(r.FiniteFloat());
+        // A writer may say when it wrote, on the server's clock: believed only within the last second, never ahead.
+        if (!r.Failed && r.Remaining == 8)
+        {
+            double said = r.Double(), now = Time;
+            double stamp = double.IsFinite(said) ? Math.Clamp(said, now - 1.0, now) : now;
+            System.Buffers.Binary.BinaryPrimitives.WriteDoubleLittleEndian(w.Buffer.AsSpan(5, 8), stamp);
+        }
         if (r.Failed)
         {
             Drop(s, "malformed stream: a value is not a finite number or the message is cut");
@@ -368,6 +375,7 @@ public sealed partial class RoomHost
             Drop(s, $"call sent as view {view} by actor {s.Actor}, who does not own it");
             return;
         }
+        if (!ChatAllowed(s, method, rest)) { dropped++; return; }
         // The argument block is relayed as it came, after the check above.
         w.Start(Op.CallData).Int(view).Int(s.Actor).Bytes(method).Raw(rest);
         switch (target)
@@ -379,4 +387,18 @@ public sealed partial class RoomHost
                 break;
         }
     }
+
+    /// <summary>Chat lines pass only within the sender's rate and under the sender's own name.</summary>
+    bool ChatAllowed(Session s, ReadOnlySpan<byte> method, ReadOnlySpan<byte> args)
+    {
+        if (!method.SequenceEqual(ChatMethodBytes)) return true;
+        if (!ChatGate.SpeaksAsSender(args, s.Name)) { chatDropped++; return false; }
+        if (!(s.Chat ??= new ChatGate()).TryTake(Time)) { chatDropped++; return false; }
+        return true;
+    }
+
+    static readonly byte[] ChatMethodBytes = System.Text.Encoding.UTF8.GetBytes(ChatGate.Method);
+    long chatDropped;
+    /// <summary>Chat lines refused for their rate or for another player's name.</summary>
+    public long ChatDropped => Interlocked.Read(ref chatDropped);
 }

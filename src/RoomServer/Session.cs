@@ -13,6 +13,8 @@ sealed class Session(LiteNetPeer peer, string name)
     public int ObjectCount;
     /// <summary>Stream writes of others waiting for the next flush to this client.</summary>
     public RoomProtocol.PacketWriter? Batch;
+    /// <summary>This player's chat allowance, made on the first line.</summary>
+    public ChatGate? Chat;
 
     // The budget window: counts since the start of the current second.
     public long WindowStart;

@@ -38,6 +38,7 @@ public static class OpenCityScene
         var firstRun = new GameObject(engine, "FirstRunCar").AddComponent<FirstRunCar>();
         var ui = CityHudBuilder.Build(engine, engine.Find("spawns")?.transform, chase, camera.transform);
         firstRun.controller = ui;
+        ChatPanelBuilder.Build(engine, ui, ui.transform, Platform.UI.UiTheme.Default);
         ConnectEvents(engine, ui);
         Campaign.CampaignLevels.Install(engine);
         LevelLayerBuilder.Build(engine, ui, LevelStarts.Cached(layout));

@@ -109,6 +109,7 @@ public sealed partial class Gameplay_UI
 
     public void BackToMenu()
     {
+        AnnounceLeaving();
         if (BreakAdverts) Adverts?.single_back_to_menu();
         global_loading?.SetActive(true);
         StartCoroutine(LoadScene(Engine, "menu"));
@@ -116,6 +117,7 @@ public sealed partial class Gameplay_UI
 
     public void ReloadScene()
     {
+        AnnounceLeaving();
         global_loading?.SetActive(true);
         StartCoroutine(LoadScene(Engine, "open_city"));
     }

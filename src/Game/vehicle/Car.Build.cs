@@ -246,6 +246,7 @@ public partial class Car : Behaviour
 
     protected override void OnDestroy()
     {
+        DetachFromRoom();
         if (livery_rig is not null) Destroy(livery_rig);
         // 32 MB of GPU memory each: a car that goes must take its livery texture with it.
         if (LiveryTexture is { } livery && ReferenceEquals(livery.Owner, this)) livery.Release();

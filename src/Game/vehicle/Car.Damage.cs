@@ -59,6 +59,8 @@ public sealed partial class Car
     [RoomCall]
     public void Kill_RPC()
     {
+        if (isMine) return; // only the owner's wreck is news; our own car is never told about itself
+        health = 0f;
         if (!dead) Kill();
     }
 

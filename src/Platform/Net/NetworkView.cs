@@ -41,10 +41,24 @@ public sealed class NetworkView : Behaviour, IViewReceiver
     {
         if (!isMine || observed is null || room is not { InRoom: true }) return;
         sinceWrite += Time.unscaledDeltaTime;
-        if (sinceWrite < 1f / SerializationRate) return;
-        sinceWrite = 0f;
+        float interval = 1f / SerializationRate;
+        if (sinceWrite < interval) return;
+        // Carry the remainder, so frames that do not divide the interval still give the rate asked for.
+        sinceWrite = MathF.Min(sinceWrite - interval, interval);
         int n = observed.WriteStream(buffer);
         if (n > 0) room.WriteStream(viewId, buffer.AsSpan(0, n));
+    }
+
+    /// <summary>Gives a scene object (one every member's scene has) its view in the room under a fixed id below the players' ids.</summary>
+    public void AttachScene(IRoomConnection connection, int sceneViewId)
+    {
+        if (sceneViewId <= 0 || sceneViewId >= Limits.ViewIdsPerActor) throw new ArgumentOutOfRangeException(nameof(sceneViewId));
+        room?.SetViewReceiver(viewId, null);
+        viewId = sceneViewId;
+        ownerActorNr = 0;
+        isMine = false;
+        room = connection;
+        connection.SetViewReceiver(viewId, this);
     }
 
     /// <summary>Calls <paramref name="method"/> on this object's copies in the target group.</summary>
@@ -62,12 +76,14 @@ public sealed class NetworkView : Behaviour, IViewReceiver
             var m = component.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
             if (m is null || m.GetCustomAttribute<RoomCallAttribute>() is null) continue;
             var parameters = m.GetParameters();
-            if (parameters.Length != args.Length) continue;
+            // A method may take the sender as one more, last parameter; the room says who sent the call.
+            bool wantsSender = parameters.Length == args.Length + 1 && parameters[^1].ParameterType == typeof(RoomPlayer);
+            if (parameters.Length != args.Length && !wantsSender) continue;
             bool fits = true;
             for (int i = 0; i < args.Length && fits; i++)
                 fits = args[i] is null ? !parameters[i].ParameterType.IsValueType : parameters[i].ParameterType.IsInstanceOfType(args[i]);
             if (!fits) continue;
-            m.Invoke(component, args);
+            m.Invoke(component, wantsSender ? [.. args, sender] : args);
             return;
         }
         Debug.Log("No room call " + method + " with " + args.Length + " arguments on " + gameObject.name);

@@ -79,6 +79,8 @@ public sealed partial class RoomClient
         ArgumentOutOfRangeException.ThrowIfGreaterThan(values.Length, Limits.MaxStreamFloats);
         w.Start(Op.Stream).Int(viewId).Byte((byte)values.Length);
         foreach (float f in values) w.Float(f);
+        // When it was written, on the server's clock, so readers can make up for the whole way, not only the last leg.
+        w.Double(Time);
         Send(DeliveryMethod.Sequenced);
     }
 
@@ -102,10 +104,32 @@ public sealed partial class RoomClient
     readonly List<NetObjectInfo> pendingObjects = new();
     readonly float[] streamValues = new float[Limits.MaxStreamFloats];
 
+    /// <summary>Messages that came while the queue was paused (a scene loading), handled in order once it runs again.</summary>
+    readonly Queue<byte[]> held = new();
+
     void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer p, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
         if (p != peer) return;
-        var r = new PacketReader(reader.GetRemainingBytesSpan());
+        var data = reader.GetRemainingBytesSpan();
+        // A scene load pauses the queue in the middle of a poll; what follows in that poll waits for the new
+        // scene, or a call could reach an object not made yet. The clock's replies are timed, so never wait.
+        if ((!IsMessageQueueRunning || held.Count > 0) && data.Length > 0 && (Op)data[0] != Op.Pong)
+        {
+            held.Enqueue(data.ToArray());
+            return;
+        }
+        Handle(data);
+    }
+
+    /// <summary>Handles the held messages while the queue runs.</summary>
+    void ReleaseHeld()
+    {
+        while (held.Count > 0 && IsMessageQueueRunning) Handle(held.Dequeue());
+    }
+
+    void Handle(ReadOnlySpan<byte> data)
+    {
+        var r = new PacketReader(data);
         var op = (Op)r.Byte();
         switch (op)
         {

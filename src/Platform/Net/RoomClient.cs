@@ -134,6 +134,7 @@ public sealed partial class RoomClient : IRoomConnection, IFrameSystem, ILiteNet
         LocalActorNumber = 0;
         views.Clear();
         pendingObjects.Clear();
+        held.Clear();
         n?.DisconnectAll();
         n?.Stop(true);
     }
@@ -150,6 +151,8 @@ public sealed partial class RoomClient : IRoomConnection, IFrameSystem, ILiteNet
             pendingObjects.Clear();
             foreach (var o in made) Raise(t => t.OnInstantiate(o));
         }
+        ReleaseHeld();
+        if (!IsMessageQueueRunning) return;
         net.PollEvents();
         if (connected && local.Elapsed.TotalSeconds - lastPing >= 1.0)
         {
