@@ -304,7 +304,7 @@ public class CarReplicationTests
         Assert.False(copy.dead);
 
         mine.health = 0f;
-        mine.dead = true;
+        mine.Kill();
         t.Until(() => copy.dead, "the wreck reaches bob");
         Assert.Equal(0f, copy.health);
     }
