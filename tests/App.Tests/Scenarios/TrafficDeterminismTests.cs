@@ -36,11 +36,16 @@ public class TrafficDeterminismTests
     }
 
     [Fact]
-    public void SameSeed_TwoRunsInOneProcess_PutEveryCarInTheSamePlace()
+    public async Task SameSeed_TwoRunsInOneProcess_PutEveryCarInTheSamePlace_SeriallyAndInParallel()
     {
-        string first = RunCity(7, 25f);
-        string second = RunCity(7, 25f);
+        string first = RunCity(7, 20f);
+        string second = RunCity(7, 20f);
         Assert.Contains(" dead=", first);
         Assert.Equal(first, second);
+
+        // Overlapping runs share the process's statics and thread pool: any shared state shows as a difference.
+        var overlapping = await Task.WhenAll(Task.Run(() => RunCity(7, 20f)), Task.Run(() => RunCity(7, 20f)));
+        Assert.Equal(first, overlapping[0]);
+        Assert.Equal(first, overlapping[1]);
     }
 }
