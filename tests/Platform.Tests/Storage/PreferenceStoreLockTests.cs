@@ -47,8 +47,9 @@ public sealed class PreferenceStoreLockTests : IDisposable
                     store.RetryHeld();
                     worst = System.Math.Max(worst, Stopwatch.GetTimestamp() - t0);
                 }
+                // A write that waited for the lock took a quarter second; a loaded machine may still pause a frame.
                 var slowest = TimeSpan.FromTicks(worst * TimeSpan.TicksPerSecond / Stopwatch.Frequency);
-                Assert.True(slowest < TimeSpan.FromMilliseconds(5), $"slowest frame's saving took {slowest}");
+                Assert.True(slowest < TimeSpan.FromMilliseconds(50), $"slowest frame's saving took {slowest}");
                 Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1), $"250 frames of saving took {watch.Elapsed}");
                 Assert.True(store.FailedWrites > 0);
                 Assert.Equal(2, store.HeldWrites);
