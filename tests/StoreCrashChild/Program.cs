@@ -13,7 +13,7 @@ if (args.Length < 2 || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.
 
 var log = new DebugLog(echoToConsole: false, capture: true);
 // Two copies write at once here, so each write waits for the other's commit, as the game's own writes do not.
-using var store = new PreferenceStore(new PreferenceStoreOptions { DataDirectory = args[0], WriteTimeout = TimeSpan.FromMilliseconds(250) }, log);
+using var store = new PreferenceStore(new PreferenceStoreOptions { DataDirectory = args[0], WriteTimeout = TimeSpan.FromSeconds(2) }, log);
 // Anything the store had to say (a file moved aside, a fallback to memory) means the run is not a clean one.
 if (log.Lines.Count > 0)
 {
