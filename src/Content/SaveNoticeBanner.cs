@@ -40,6 +40,7 @@ public sealed class SaveNoticeBanner : Behaviour
     protected override void Update()
     {
         if (store is null || panel is null || label is null) return;
+        store.RetryHeld();
         float now = Time.unscaledTime;
         if (alerts.Next(store) is { } message)
         {

@@ -12,7 +12,8 @@ if (args.Length < 2 || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.
 }
 
 var log = new DebugLog(echoToConsole: false, capture: true);
-using var store = new PreferenceStore(new PreferenceStoreOptions { DataDirectory = args[0] }, log);
+// Two copies write at once here, so each write waits for the other's commit, as the game's own writes do not.
+using var store = new PreferenceStore(new PreferenceStoreOptions { DataDirectory = args[0], WriteTimeout = TimeSpan.FromSeconds(2) }, log);
 // Anything the store had to say (a file moved aside, a fallback to memory) means the run is not a clean one.
 if (log.Lines.Count > 0)
 {

@@ -25,7 +25,7 @@ public sealed partial class Gameplay_UI
         if (car != null)
         {
             hp = Mathf.Clamp(car.health, 0f, 100f);
-            if (health_text is not null) health_text.text = hp.ToString("F0", CultureInfo.InvariantCulture) + "%";
+            ShowNumber(health_text, hp, "F0", "%");
             if (health_bar is not null) health_bar.localScale = new Vector3(hp / 100f, 1f, 1f);
         }
         else
@@ -38,7 +38,7 @@ public sealed partial class Gameplay_UI
         if (delay <= 0.1f) delay += 0.02f;
         else
         {
-            if (fps_text is not null) fps_text.text = fps.ToString("F0", CultureInfo.InvariantCulture) + " FPS";
+            ShowNumber(fps_text, fps, "F0", " FPS");
             delay = 0f;
         }
 
@@ -111,7 +111,7 @@ public sealed partial class Gameplay_UI
         rpm = Mathf.Lerp(rpm, p, MathF.Abs(2f * rpm_delta) + 0.1f);
         rpm_delta = p - rpm;
         if (rpm_pointer is not null) rpm_pointer.transform.localRotation = Rotations.Euler(0f, 0f, rpm * -165f + 141f);
-        if (speed_text is not null) speed_text.text = Mathf.Clamp(car.Speed * 1.6f, 0f, 999f).ToString("F0", CultureInfo.InvariantCulture);
+        ShowNumber(speed_text, Mathf.Clamp(car.Speed * 1.6f, 0f, 999f), "F0", "");
         if (gear_text is not null)
             gear_text.text = car.Shifting ? "N" : car.gear > 0 ? car.gear.ToString(CultureInfo.InvariantCulture) : car.gear < 0 ? "R" : "N";
     }

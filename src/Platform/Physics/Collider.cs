@@ -18,6 +18,8 @@ public abstract class Collider : Behaviour
     internal Rigidbody? Owner;
     internal PhysicsWorld? World;
     internal int Serial;
+    /// <summary>Switched off with its body; its shapes are kept for when it is switched on.</summary>
+    internal bool Parked, RebuildOnUnpark;
     internal Vector3 StaticPosition;
     internal Quaternion StaticRotation;
     internal int CachedLayer => gameObject.layer;
@@ -53,6 +55,7 @@ public abstract class Collider : Behaviour
         Owner = null;
         World = null;
         Serial = 0;
+        Parked = RebuildOnUnpark = false;
     }
 
     internal Rigidbody? FindOwner()
@@ -102,7 +105,7 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnEnable() => PhysicsWorld.Of(Engine).Register(this);
 
-    protected internal override void OnDisable() => World?.Unregister(this);
+    protected internal override void OnDisable() => World?.Park(this);
 
     internal static Jitter2.LinearMath.JMatrix ToMatrix(Quaternion q)
     {

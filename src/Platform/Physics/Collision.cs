@@ -35,6 +35,13 @@ public sealed class Collision
     /// <summary>The contact points (a new array; use <see cref="GetContact"/> in hot code).</summary>
     public ContactPoint[] contacts => ContactBuffer.AsSpan(0, ContactCountValue).ToArray();
 
+    internal void Forget()
+    {
+        collider = null!;
+        Array.Clear(ContactBuffer);
+        ContactCountValue = 0;
+    }
+
     public ContactPoint GetContact(int index)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);

@@ -35,6 +35,18 @@ public sealed partial class PhysicsWorld
         public bool Fresh;
     }
 
+    /// <summary>
+    /// Back to the pool with no collider left in it: a pooled pair that still named its colliders kept their whole
+    /// scene alive (every object of every city visit) until the pair happened to be reused.
+    /// </summary>
+    void Release(CollisionPair pair)
+    {
+        pair.A = pair.B = null!;
+        pair.ForA.Forget();
+        pair.ForB.Forget();
+        pairPool.Push(pair);
+    }
+
     enum EventKind : byte { CollisionEnter, CollisionStay, CollisionExit, TriggerEnter, TriggerStay, TriggerExit }
 
     struct PendingEvent
@@ -167,7 +179,7 @@ public sealed partial class PhysicsWorld
         pending.Sort(eventOrder);
         for (int i = 0; i < pending.Count; i++) Deliver(pending[i]);
         for (int i = 0; i < pending.Count; i++)
-            if (pending[i].Kind == EventKind.CollisionExit && pending[i].Pair is { } p) pairPool.Push(p);
+            if (pending[i].Kind == EventKind.CollisionExit && pending[i].Pair is { } p) Release(p);
         pending.Clear();
     }
 
@@ -257,7 +269,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var (key, pair) in collisionPairs)
             if (ReferenceEquals(pair.A, c) || ReferenceEquals(pair.B, c)) removeScratch.Add(key);
-        foreach (var key in removeScratch) { pairPool.Push(collisionPairs[key]); collisionPairs.Remove(key); }
+        foreach (var key in removeScratch) { Release(collisionPairs[key]); collisionPairs.Remove(key); }
         removeScratch.Clear();
         foreach (var key in triggerPairs.Keys)
             if (ReferenceEquals(key.Item1, c) || ReferenceEquals(key.Item2, c)) removeScratch.Add(key);

@@ -153,7 +153,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void Register(Rigidbody rb)
     {
-        if (rb.World == this) return;
+        if (rb.World == this)
+        {
+            if (rb.Parked) Unpark(rb);
+            return;
+        }
         rb.World = this;
         rb.Serial = ++serial;
         // Velocities set before the body existed (or kept from a copy) carry over.
@@ -184,9 +188,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     internal void Unregister(Rigidbody rb)
     {
         if (rb.World != this) return;
+        rb.Parked = false;
         for (int i = rb.Colliders.Count - 1; i >= 0; i--)
         {
             var c = rb.Colliders[i];
+            if (c.Parked)
+            {
+                // Switched off with the body: registers afresh when switched on.
+                c.Parked = false;
+                Unregister(c);
+                continue;
+            }
             RemoveShapes(c);
             if (c.World == this) MarkDirty(c);
         }
@@ -202,7 +214,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void Register(Collider c)
     {
-        if (c.World == this) return;
+        if (c.World == this)
+        {
+            Unpark(c);
+            return;
+        }
         c.World = this;
         c.Serial = ++serial;
         colliders.Add(c);
@@ -212,6 +228,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     internal void Unregister(Collider c)
     {
         if (c.World != this) return;
+        c.Parked = c.RebuildOnUnpark = false;
         RemoveShapes(c);
         DropPairsOf(c);
         colliders.Remove(c);
@@ -274,6 +291,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             var c = dirtyColliders[i];
             if (c.World != this) continue;
+            if (c.Parked) { c.RebuildOnUnpark = true; continue; }
             RemoveShapes(c);
             var owner = c.FindOwner();
             if (owner is not null && owner.World == this)
@@ -289,7 +307,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         for (int i = 0; i < dirtyBodies.Count; i++)
         {
             var rb = dirtyBodies[i];
-            if (rb.World == this && rb.ShapesDirty) RebuildBody(rb);
+            if (rb.World == this && rb.ShapesDirty && !rb.Parked) RebuildBody(rb);
         }
         dirtyBodies.Clear();
         dirtyBodySet.Clear();
@@ -694,7 +712,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             sxx += px[i] * px[i]; szz += pz[i] * pz[i]; sxz += px[i] * pz[i];
         }
         const double eps = 1e-6;
-        var m = new double[3, 3] { { s1 + eps, sx, sz }, { sx, sxx + eps, sxz }, { sz, sxz, szz + eps } };
+        // On the stack: the shares are worked out again each time a car is handed out of a pool.
+        Span<double> m = [s1 + eps, sx, sz, sx, sxx + eps, sxz, sz, sxz, szz + eps];
         Solve3(m, mass, out double y0, out double y1, out double y2);
         float total = 0f;
         for (int i = 0; i < n; i++)
@@ -707,16 +726,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         for (int i = 0; i < n; i++) wheels[i].SprungMassValue *= mass / total;
     }
 
-    static void Solve3(double[,] a, double b0, out double x0, out double x1, out double x2)
+    static void Solve3(ReadOnlySpan<double> a, double b0, out double x0, out double x1, out double x2)
     {
         // Cramer's rule on a symmetric 3×3 with right side (b0, 0, 0).
-        double det = a[0, 0] * (a[1, 1] * a[2, 2] - a[1, 2] * a[2, 1])
-                   - a[0, 1] * (a[1, 0] * a[2, 2] - a[1, 2] * a[2, 0])
-                   + a[0, 2] * (a[1, 0] * a[2, 1] - a[1, 1] * a[2, 0]);
-        if (System.Math.Abs(det) < 1e-12) { x0 = b0 / a[0, 0]; x1 = x2 = 0; return; }
-        x0 = b0 * (a[1, 1] * a[2, 2] - a[1, 2] * a[2, 1]) / det;
-        x1 = -b0 * (a[1, 0] * a[2, 2] - a[1, 2] * a[2, 0]) / det;
-        x2 = b0 * (a[1, 0] * a[2, 1] - a[1, 1] * a[2, 0]) / det;
+        double det = a[0] * (a[4] * a[8] - a[5] * a[7])
+                   - a[1] * (a[3] * a[8] - a[5] * a[6])
+                   + a[2] * (a[3] * a[7] - a[4] * a[6]);
+        if (System.Math.Abs(det) < 1e-12) { x0 = b0 / a[0]; x1 = x2 = 0; return; }
+        x0 = b0 * (a[4] * a[8] - a[5] * a[7]) / det;
+        x1 = -b0 * (a[3] * a[8] - a[5] * a[6]) / det;
+        x2 = b0 * (a[3] * a[7] - a[4] * a[6]) / det;
     }
 
     public void Dispose()

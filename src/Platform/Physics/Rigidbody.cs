@@ -34,6 +34,8 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 KinematicTargetPosition;
     internal Quaternion KinematicTargetRotation;
     internal int Serial;
+    /// <summary>Switched off with its object; the solver body is kept, static and shapeless, for when it is back.</summary>
+    internal bool Parked;
 
     /// <summary>Mass in kg (must be positive).</summary>
     public float mass
@@ -101,7 +103,7 @@ public sealed class Rigidbody : Behaviour
         set
         {
             storedVelocity = value;
-            if (Body is null || kinematic) return;
+            if (Body is null || kinematic || Parked) return;
             Body.Velocity = value;
             Wake();
         }
@@ -114,7 +116,7 @@ public sealed class Rigidbody : Behaviour
         set
         {
             storedAngular = value;
-            if (Body is null || kinematic) return;
+            if (Body is null || kinematic || Parked) return;
             Body.AngularVelocity = value;
             Wake();
         }
@@ -148,7 +150,7 @@ public sealed class Rigidbody : Behaviour
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (Body is null || kinematic) return;
+        if (Body is null || kinematic || Parked) return;
         World!.Flush();
         switch (mode)
         {
@@ -168,7 +170,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>A torque in N·m (or angular impulse, or angular velocity change), world axes.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (Body is null || kinematic) return;
+        if (Body is null || kinematic || Parked) return;
         World!.Flush();
         switch (mode)
         {
@@ -185,7 +187,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>A force applied at a world point: adds the force and its torque about the centre of mass.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
     {
-        if (Body is null || kinematic) return;
+        if (Body is null || kinematic || Parked) return;
         var torque = Vector3.Cross(worldPoint - (Vector3)Body.Position, force);
         switch (mode)
         {
@@ -259,6 +261,7 @@ public sealed class Rigidbody : Behaviour
         }
         Body = null;
         World = null;
+        Parked = false;
         Colliders.Clear();
         Wheels.Clear();
         ShapesDirty = SprungDirty = true;
@@ -275,5 +278,5 @@ public sealed class Rigidbody : Behaviour
 
     protected internal override void OnEnable() => PhysicsWorld.Of(Engine).Register(this);
 
-    protected internal override void OnDisable() => World?.Unregister(this);
+    protected internal override void OnDisable() => World?.Park(this);
 }

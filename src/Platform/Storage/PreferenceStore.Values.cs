@@ -35,11 +35,13 @@ public sealed partial class PreferenceStore
             bool committed = false;
             try
             {
+                WriteHeldRows();
                 body();
                 if (!transactionFailed)
                 {
                     RawExecute("COMMIT");
                     committed = true;
+                    held.Clear();
                 }
             }
             catch (SqliteException e)
@@ -108,16 +110,27 @@ public sealed partial class PreferenceStore
         {
             ThrowIfDisposed();
             byte[] sealedValue = cipher.Seal(key, type, plain);
-            if (!MayWrite($"'{key}'")) return false;
+            if (!MayWrite($"'{key}'"))
+            {
+                Hold(key, type, sealedValue);
+                return false;
+            }
             try
             {
                 RawUpsert(key, type, sealedValue);
                 reportedUnreadable.Remove(key);
+                if (!inTransaction)
+                {
+                    // The lock is free again: whatever waited goes now.
+                    held.Remove(key);
+                    if (held.Count > 0) RetryHeld();
+                }
                 return true;
             }
             catch (SqliteException e)
             {
                 WriteRefused($"'{key}'", e);
+                if (IsBusy(e)) Hold(key, type, sealedValue);
                 return false;
             }
         }
@@ -134,7 +147,14 @@ public sealed partial class PreferenceStore
         lock (gate)
         {
             ThrowIfDisposed();
-            if (!TryReadRow(key, out StoredType storedType, out byte[] sealedValue)) return false;
+            StoredType storedType;
+            byte[] sealedValue;
+            if (TryHeld(key, out var waiting))
+            {
+                if (waiting.sealedValue is null) return false;
+                (storedType, sealedValue) = (waiting.type, waiting.sealedValue);
+            }
+            else if (!TryReadRow(key, out storedType, out sealedValue)) return false;
             if (storedType != type) return false;
             if (cipher.TryOpen(key, type, sealedValue, out plain)) return true;
             ReportUnreadable(key, "failed its integrity check");
@@ -180,6 +200,7 @@ public sealed partial class PreferenceStore
         lock (gate)
         {
             ThrowIfDisposed();
+            if (TryHeld(key, out var waiting)) return waiting.sealedValue is not null;
             return TryReadRow(key, out StoredType type, out byte[] sealedValue) && Enum.IsDefined(type) &&
                    cipher.TryOpen(key, type, sealedValue, out _);
         }
@@ -192,16 +213,27 @@ public sealed partial class PreferenceStore
         lock (gate)
         {
             ThrowIfDisposed();
-            if (!MayWrite($"'{key}'")) return false;
+            if (!MayWrite($"'{key}'"))
+            {
+                Hold(key, default, null);
+                return false;
+            }
             try
             {
                 RawDelete(key);
                 reportedUnreadable.Remove(key);
+                if (!inTransaction)
+                {
+                    // The lock is free again: whatever waited goes now.
+                    held.Remove(key);
+                    if (held.Count > 0) RetryHeld();
+                }
                 return true;
             }
             catch (SqliteException e)
             {
                 WriteRefused($"'{key}'", e);
+                if (IsBusy(e)) Hold(key, default, null);
                 return false;
             }
         }
@@ -217,6 +249,7 @@ public sealed partial class PreferenceStore
             {
                 Execute("DELETE FROM prefs");
                 reportedUnreadable.Clear();
+                held.Clear();
             }
             catch (SqliteException e)
             {

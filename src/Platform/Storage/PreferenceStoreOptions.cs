@@ -19,9 +19,11 @@ public sealed record PreferenceStoreOptions
     public TimeSpan BusyTimeout { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>
-    /// How long one write waits for a lock held by another program. It runs on the game's frame, so it is short.
+    /// How long one write waits for a lock held by another program. It runs on the game's frame, so by default it
+    /// does not wait at all: a refused single value is held and written later, a refused transaction fails. (The
+    /// game holds a single-instance lock, so only a foreign program can hold the lock.)
     /// </summary>
-    public TimeSpan WriteTimeout { get; init; } = TimeSpan.FromMilliseconds(250);
+    public TimeSpan WriteTimeout { get; init; } = TimeSpan.Zero;
 
     /// <summary>After a write found the database busy, writes fail at once for this long rather than each waiting.</summary>
     public TimeSpan BusyBackOff { get; init; } = TimeSpan.FromSeconds(5);

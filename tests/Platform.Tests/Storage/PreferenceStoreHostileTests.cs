@@ -287,8 +287,10 @@ public sealed class PreferenceStoreHostileTests : IDisposable
     public async Task TwoRunningCopies_WriteTheSameDatabaseWithoutLosingOrCorruptingAnything()
     {
         const int perCopy = 300;
-        using var first = Open();
-        using var second = Open();
+        // Two copies writing at once: each write waits for the other's commit.
+        var waiting = Options with { WriteTimeout = TimeSpan.FromMilliseconds(250) };
+        using var first = Open(waiting);
+        using var second = Open(waiting);
         var writers = new[] { first, second }.Select((store, copy) => Task.Run(() =>
         {
             for (int i = 0; i < perCopy; i++)

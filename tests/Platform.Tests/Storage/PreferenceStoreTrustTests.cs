@@ -107,13 +107,14 @@ public sealed class PreferenceStoreTrustTests : IDisposable
             for (int i = 0; i < 10; i++) Assert.False(store.SetInt("Bank", i));
             Assert.False(store.DeleteKey("Bank"));
             var next = watch.Elapsed;
-            // Before, each write waited out the five-second busy timeout; now the first waits a quarter second
-            // and the rest fail straight away.
-            Assert.True(first < TimeSpan.FromSeconds(1), $"first refused write took {first}");
-            Assert.True(next < TimeSpan.FromSeconds(1), $"eleven more refused writes took {next}");
+            // Before, each write waited out the five-second busy timeout; now none waits for the lock.
+            Assert.True(first < TimeSpan.FromMilliseconds(100), $"first refused write took {first}");
+            Assert.True(next < TimeSpan.FromMilliseconds(100), $"eleven more refused writes took {next}");
             Assert.Equal(12, store.FailedWrites);
+            // The last refused write (the delete) is what the game reads back until it can be written.
+            Assert.False(store.HasKey("Bank"));
+            Assert.Equal(1, store.HeldWrites);
         }
-        Assert.Equal(25000, store.GetInt("Bank"));
         Assert.Contains(log.Lines, l => l.Contains("could not save 'Bank'"));
     }
 
