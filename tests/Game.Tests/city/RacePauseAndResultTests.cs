@@ -56,3 +56,32 @@ public class RacePauseAndResultTests
         Assert.Equal("继续", r.OkText.text);
     }
 }
+
+public class RaceMinimapMarkerTests
+{
+    [Fact]
+    public void TheNextCheckpointsDot_IsLargerThanTheCoursesOtherDots()
+    {
+        using var r = new RaceFixture(checkpoints: 5);
+        var holder = new Platform.Core.GameObject(r.Game.Engine, "map_race_checkpoints").transform;
+        for (int i = 0; i < 8; i++)
+        {
+            var dot = new Platform.Core.GameObject(r.Game.Engine, "checkpoint " + i);
+            dot.AddComponent<Platform.UI.RectTransform>();
+            dot.transform.SetParent(holder);
+            dot.SetActive(false);
+        }
+        r.UI.map_race_checkpoints = holder;
+        r.StartAndRunToGreen();
+        r.Pass(r.Player, 1);
+        r.Game.Frames(1);
+
+        var shown = Enumerable.Range(0, holder.childCount).Where(i => holder.GetChild(i).gameObject.activeSelf).ToArray();
+        Assert.Equal([0, 1, 2, 3, 4], shown);
+        float Size(int i) => holder.GetChild(i).GetComponent<Platform.UI.RectTransform>()!.sizeDelta.X;
+        int next = r.Player.checkpoint;
+        Assert.Equal(2, next);
+        foreach (int i in shown.Where(i => i != next))
+            Assert.True(Size(next) > 1.5f * Size(i), $"next dot {Size(next)} against dot {i} at {Size(i)}");
+    }
+}
