@@ -149,11 +149,28 @@ public sealed partial class Gameplay_UI
 
     public void ActivateMapCheckpoints() => ShowMapCheckpoints(current_race);
 
-    /// <summary>Shows only checkpoint marker <paramref name="index"/>.</summary>
+    /// <summary>Map size of the next checkpoint's dot and of the course's other dots, map units.</summary>
+    public float map_next_checkpoint_size = 30f, map_checkpoint_size = 14f;
+
+    /// <summary>
+    /// Marks checkpoint <paramref name="index"/> as the next one: its dot drawn large, the course's other dots small
+    /// so the way ahead still reads; −1 hides them all.
+    /// </summary>
     public void DeactivateMapCheckpoint(int index)
     {
         if (map_race_checkpoints is null) return;
-        for (int j = 0; j < map_race_checkpoints.childCount; j++) map_race_checkpoints.GetChild(j).gameObject.SetActive(j == index);
+        int course = current_race?.checkpoints?.childCount ?? 0;
+        for (int j = 0; j < map_race_checkpoints.childCount; j++)
+        {
+            var marker = map_race_checkpoints.GetChild(j);
+            bool shown = index >= 0 && (j == index || j < course);
+            if (shown && marker.GetComponent<RectTransform>() is { } rt)
+            {
+                float size = j == index ? map_next_checkpoint_size : map_checkpoint_size;
+                rt.sizeDelta = new Vector2(size, size);
+            }
+            marker.gameObject.SetActive(shown);
+        }
     }
 
     public void HideMapCheckpoints()
