@@ -49,7 +49,9 @@ public sealed class PreferenceStoreLockTests : IDisposable
                 }
                 // A write that waited for the lock took a quarter second; a loaded machine may still pause a frame.
                 var slowest = TimeSpan.FromTicks(worst * TimeSpan.TicksPerSecond / Stopwatch.Frequency);
-                Assert.True(slowest < TimeSpan.FromMilliseconds(50), $"slowest frame's saving took {slowest}");
+                // Waiting out the lock costs a write the whole busy timeout (250 ms and more); a stray pause of the
+                // machine costs tens of milliseconds, so the bound sits between the two.
+                Assert.True(slowest < TimeSpan.FromMilliseconds(200), $"slowest frame's saving took {slowest}");
                 Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1), $"250 frames of saving took {watch.Elapsed}");
                 Assert.True(store.FailedWrites > 0);
                 Assert.Equal(2, store.HeldWrites);
