@@ -47,10 +47,8 @@ public sealed class PreferenceStoreLockTests : IDisposable
                     store.RetryHeld();
                     worst = System.Math.Max(worst, Stopwatch.GetTimestamp() - t0);
                 }
-                // A write that waited for the lock took a quarter second; a loaded machine may still pause a frame.
+                // A write that waited for the lock took a quarter second; a loaded machine may pause a frame for tens of ms.
                 var slowest = TimeSpan.FromTicks(worst * TimeSpan.TicksPerSecond / Stopwatch.Frequency);
-                // Waiting out the lock costs a write the whole busy timeout (250 ms and more); a stray pause of the
-                // machine costs tens of milliseconds, so the bound sits between the two.
                 Assert.True(slowest < TimeSpan.FromMilliseconds(200), $"slowest frame's saving took {slowest}");
                 Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1), $"250 frames of saving took {watch.Elapsed}");
                 Assert.True(store.FailedWrites > 0);
