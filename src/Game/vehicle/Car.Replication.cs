@@ -260,10 +260,19 @@ public sealed partial class Car : IStreamObserver, IRoomCallbacks
     void Send_Car_Data_RPC(byte[] bytes)
     {
         if (isMine) return;
+        // A player who joins while the owner's car is being built gets its look both from the build and on entry;
+        // the same look twice is one look.
+        if (lastLook is not null && bytes.AsSpan().SequenceEqual(lastLook)) return;
         // The look may come before the copy's first frame; its build runs now, so that frame does not undress it.
         BuildOnFirstFrame();
-        if (car_data_receive(bytes)) looksReceived++;
+        if (car_data_receive(bytes))
+        {
+            looksReceived++;
+            lastLook = bytes;
+        }
     }
+
+    byte[]? lastLook;
 
     [RoomCall]
     void Send_Player_Name_RPC(string name)
