@@ -2,6 +2,7 @@ using System.Globalization;
 
 namespace App.Tests.Benchmarks;
 
+[Collection(App.Tests.Benchmarks.AloneCollection.Name)]
 public class SkidmarksBenchmarkTests
 {
     [Fact]

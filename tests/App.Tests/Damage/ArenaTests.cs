@@ -141,6 +141,7 @@ public class DamageContentTests
     }
 }
 
+[Collection(App.Tests.Benchmarks.AloneCollection.Name)]
 public class BodyDamageBenchmarkTests
 {
     [Fact]
