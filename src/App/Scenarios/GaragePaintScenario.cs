@@ -31,11 +31,7 @@ public sealed class GaragePaintScenario : IScenario
         using var engine = Launcher.CreateEngine(options with { DataDir = dataDir });
         var prefs = engine.Services.Get<PlayerPrefs>();
         string model = options.Car ?? "Tanuki";
-        prefs.SetString(SaveKeys.Slot(0), model);
-        prefs.SetInt(SaveKeys.Car, 0);
-        prefs.SetInt(SaveKeys.NewCar, 1);
-        prefs.SetInt(SaveKeys.NewGame, 1);
-        prefs.SetInt(SaveKeys.Bank, 50000);
+        ReturningPlayer.Seed(prefs, model, 50000);
 
         var input = new ScriptedInput();
         var corners = new Vector3[4];
