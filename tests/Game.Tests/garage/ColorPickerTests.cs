@@ -8,6 +8,7 @@ using Platform.UI;
 namespace Game.Tests.garage;
 
 /// <summary>The colour picker without a window: the square under the pointer, the hue slider, the marker, its event.</summary>
+[Collection(global::Game.Tests.AloneCollection.Name)]
 public sealed class ColorPickerTests
 {
     sealed class Rig : IDisposable

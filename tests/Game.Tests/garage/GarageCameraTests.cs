@@ -4,6 +4,7 @@ using Platform.Core;
 
 namespace Game.Tests.garage;
 
+[Collection(global::Game.Tests.AloneCollection.Name)]
 public sealed class GarageCameraTests
 {
     static (GarageHarness g, Menu m) Garage(Edition edition = Edition.Desktop)

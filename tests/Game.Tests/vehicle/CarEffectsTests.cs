@@ -275,6 +275,7 @@ public class CarEffectsTests
     }
 }
 
+[Collection(global::Game.Tests.AloneCollection.Name)]
 public class CarEffectsAllocationTests
 {
     [Fact]

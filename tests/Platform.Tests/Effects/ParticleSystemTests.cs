@@ -7,6 +7,7 @@ using Platform.Tests.Core;
 
 namespace Platform.Tests.Effects;
 
+[Collection(global::Platform.Tests.AloneCollection.Name)]
 public class ParticleSystemTests
 {
     static (EngineHarness h, ParticleSystem ps) NewSystem(Action<ParticleSystem>? setup = null)

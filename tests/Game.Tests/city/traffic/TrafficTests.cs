@@ -314,6 +314,7 @@ public sealed class TrafficTests : IDisposable
     public void Dispose() => rig.Dispose();
 }
 
+[Collection(global::Game.Tests.AloneCollection.Name)]
 public sealed class TrafficAllocationTests : IDisposable
 {
     readonly TrafficRig rig = new();
